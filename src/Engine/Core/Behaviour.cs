@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A component with per-object hooks. The runtime calls <see cref="Awake"/> once when the object is first active,
+/// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step
+/// and <see cref="Update"/> per frame. Inactive objects and disabled behaviours get no hooks.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool queuedForStart;
+    internal bool registered;
+    internal readonly HookMask hooks;
+
+    protected Behaviour()
+    {
+        hooks = HookMask.Of(GetType());
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsLiveAndAttached && gameObject.activeInHierarchy)
+            {
+                if (value) Runtime.Current.BehaviourBecameLive(this);
+                else Runtime.Current.Coroutines.StopAll(this);
+            }
+        }
+    }
+
+    private bool IsLiveAndAttached => !IsDestroyed;
+
+    /// <summary>Whether this behaviour currently receives hooks.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
+    protected internal virtual void OnCollisionEnter(Physics.Collision2D collision) { }
+    protected internal virtual void OnDestroy() { }
+
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) => Runtime.Current.Coroutines.Stop(routine);
+    public void StopAllCoroutines() => Runtime.Current.Coroutines.StopAll(this);
+
+    protected internal override void OnActivated()
+    {
+        if (_enabled) Runtime.Current.BehaviourBecameLive(this);
+    }
+
+    protected internal override void OnDeactivated() => Runtime.Current.Coroutines.StopAll(this);
+}
+
+/// <summary>Which per-frame hooks a behaviour type overrides, so the loop skips the empty ones.</summary>
+internal readonly struct HookMask
+{
+    private static readonly Dictionary<Type, HookMask> s_cache = new();
+    public readonly bool Update;
+    public readonly bool FixedUpdate;
+
+    private HookMask(bool update, bool fixedUpdate)
+    {
+        Update = update;
+        FixedUpdate = fixedUpdate;
+    }
+
+    public static HookMask Of(Type type)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(type, out var mask)) return mask;
+            mask = new HookMask(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+            s_cache[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic |
+                                       System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>A piece of data or behaviour attached to one <see cref="GameObject"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        gameObject.GetComponentInChildren<T>(includeInactive);
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+
+    /// <summary>Called when the owner becomes active in the hierarchy (also right after creation when active).</summary>
+    protected internal virtual void OnActivated() { }
+
+    /// <summary>Called when the owner stops being active in the hierarchy.</summary>
+    protected internal virtual void OnDeactivated() { }
+
+    /// <summary>Engine-side clean-up when the component or its object is destroyed.</summary>
+    protected internal virtual void OnRemoved() { }
+}

@@ -1,0 +1,459 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: the scenes, the clocks, the behaviours and their hooks, and the frame loop shared by the
+/// window host and the headless host. Creating a runtime makes it <see cref="Current"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? s_current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _pendingAwake = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<RuntimeModule> _modules = new();
+    private int _buildDepth;
+    private bool _anyDestroyed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        TimeState = new TimeState();
+        Coroutines = new CoroutineRunner(TimeState);
+        Scenes = new SceneDirector(this);
+        Input = new InputState();
+        s_current = this;
+        Resources = new Content.ResourceStore(Options.ContentRoot);
+        if (Options.DataFolder is not null && Options.LogFileName is not null)
+            Log.OpenFile(Path.Combine(Options.DataFolder, Options.LogFileName));
+        Preferences = Storage.PreferenceStore.Open(Options.DataFolder);
+    }
+
+    /// <summary>The runtime that static facades (Time, SceneManager, Resources …) speak to.</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine runtime has been created");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public RuntimeOptions Options { get; }
+    internal TimeState TimeState { get; }
+    internal CoroutineRunner Coroutines { get; }
+    public SceneDirector Scenes { get; }
+    public InputState Input { get; }
+    public Content.ResourceStore Resources { get; }
+    public Storage.PreferenceStore Preferences { get; }
+
+    /// <summary>Size of the drawing surface in pixels; hosts keep it current, UI layout scales to it.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Set when game code asks the application to quit; hosts close at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void AddModule(RuntimeModule module)
+    {
+        module.Runtime = this;
+        _modules.Add(module);
+        module.Attached();
+    }
+
+    public T? GetModule<T>() where T : RuntimeModule
+    {
+        for (int i = 0; i < _modules.Count; i++)
+            if (_modules[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> real time: input dispatch, physics steps, Update,
+    /// coroutines, due delayed destroys, pending scene loads. Drawing is the host's, after this returns.
+    /// </summary>
+    public void Frame(float deltaSeconds)
+    {
+        s_current = this;
+        var t = TimeState;
+        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        float real = MathF.Min(deltaSeconds, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = deltaSeconds;
+        t.UnscaledTime += deltaSeconds;
+
+        for (int i = 0; i < _modules.Count; i++) _modules[i].EarlyFrame();
+
+        float scaled = real * t.TimeScale;
+        t.Accumulator += scaled;
+        // A small tolerance keeps 1/50 s steps from slipping a frame through rounding of 1/60 s frames.
+        while (t.Accumulator >= t.FixedDeltaTime - 1e-7)
+        {
+            t.Accumulator -= t.FixedDeltaTime;
+            FlushStarts();
+            t.InFixedStep = true;
+            t.FixedTime += t.FixedDeltaTime;
+            try
+            {
+                RunFixedUpdates();
+                StepSystems(Scenes.Active, t.FixedDeltaTime);
+                StepSystems(Scenes.Kept, t.FixedDeltaTime);
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+        }
+
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+        FlushStarts();
+        RunUpdates();
+        Coroutines.Tick();
+        RunDelayedDestroys();
+        LateSystems(Scenes.Active);
+        LateSystems(Scenes.Kept);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].LateFrame();
+        Scenes.ProcessPendingLoads();
+        if (_anyDestroyed)
+        {
+            _anyDestroyed = false;
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+        }
+        Input.EndFrame();
+        t.FrameCount++;
+    }
+
+    private static void StepSystems(Scene scene, float dt)
+    {
+        var systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);
+    }
+
+    private static void LateSystems(Scene scene)
+    {
+        var systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame();
+    }
+
+    private void RunFixedUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.hooks.FixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.hooks.Update || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    /// <summary>Runs pending Starts in the order the behaviours became live; Starts queued meanwhile run too.</summary>
+    private void FlushStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.queuedForStart = false;
+            if (b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
+            b.started = true;
+            try { b.Start(); }
+            catch (Exception e) { Report(b, e); }
+        }
+        _startQueue.Clear();
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        double now = TimeState.Time;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (now < due) continue;
+            _delayedDestroys.RemoveAt(i--);
+            Destroy(target);
+        }
+    }
+
+    internal static void Report(Behaviour b, Exception e)
+    {
+        string where = b.IsDestroyed ? b.GetType().Name : $"{b.GetType().Name} on '{b.name}'";
+        Log.Error($"{where}: {e}");
+    }
+
+    // ---- object lifecycle -------------------------------------------------------------------------------------
+
+    internal void ObjectCreated(GameObject go) { }
+
+    internal void ComponentAdded(GameObject go, Component component)
+    {
+        if (component is Behaviour b && !b.registered)
+        {
+            b.registered = true;
+            _behaviours.Add(b);
+        }
+        if (go.activeInHierarchy) component.OnActivated();
+    }
+
+    internal void BehaviourBecameLive(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (!b.awoken)
+        {
+            if (_buildDepth > 0)
+            {
+                if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b);
+                return;
+            }
+            CallAwake(b);
+            if (b.IsDestroyed || !b.isActiveAndEnabled) return;
+        }
+        QueueStart(b);
+    }
+
+    private void CallAwake(Behaviour b)
+    {
+        b.awoken = true;
+        try { b.Awake(); }
+        catch (Exception e) { Report(b, e); }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.started || b.queuedForStart) return;
+        b.queuedForStart = true;
+        _startQueue.Add(b);
+    }
+
+    internal void ActiveChanged(GameObject go, bool nowActive)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (nowActive) c.OnActivated();
+            else c.OnDeactivated();
+            if (go.IsDestroyed) return;
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) ActiveChanged(child, nowActive);
+        }
+    }
+
+    /// <summary>
+    /// Builds an object tree with Awakes held back, then runs them in tree order, so builders can set fields after
+    /// adding components and every Awake sees the finished tree.
+    /// </summary>
+    internal GameObject BuildObject(Func<GameObject> build)
+    {
+        int mark = _pendingAwake.Count;
+        _buildDepth++;
+        GameObject root;
+        try
+        {
+            root = build();
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        AwakePending(mark, root.transform);
+        return root;
+    }
+
+    internal void BuildScene(Scene scene, SceneLayout layout, object? prepared)
+    {
+        int mark = _pendingAwake.Count;
+        _buildDepth++;
+        try
+        {
+            layout.Build(prepared);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{layout.Name}' failed to build: {e}");
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        var roots = scene.Roots.ToArray();
+        AwakePending(mark, roots);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].SceneBuilt(scene);
+    }
+
+    private void AwakePending(int mark, params Transform[] roots)
+    {
+        if (_pendingAwake.Count == mark) return;
+        for (int i = 0; i < roots.Length; i++) AwakeTree(roots[i]);
+        // Whatever the builder created outside these trees wakes in creation order.
+        for (int i = mark; i < _pendingAwake.Count; i++)
+        {
+            var b = _pendingAwake[i];
+            if (!b.awoken && !b.IsDestroyed && b.isActiveAndEnabled) WakeAndQueue(b);
+        }
+        _pendingAwake.RemoveRange(mark, _pendingAwake.Count - mark);
+    }
+
+    private void AwakePending(int mark, GameObject[] roots)
+    {
+        var transforms = new Transform[roots.Length];
+        for (int i = 0; i < roots.Length; i++) transforms[i] = roots[i].transform;
+        AwakePending(mark, transforms);
+    }
+
+    private void AwakeTree(Transform t)
+    {
+        var go = t.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.awoken && !b.IsDestroyed && b.enabled) WakeAndQueue(b);
+        for (int i = 0; i < t.ChildCount; i++) AwakeTree(t.GetChild(i));
+    }
+
+    private void WakeAndQueue(Behaviour b)
+    {
+        CallAwake(b);
+        if (!b.IsDestroyed && b.isActiveAndEnabled) QueueStart(b);
+    }
+
+    internal void Destroy(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform tr:
+                DestroyObject(tr.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed || go.Destroying) return;
+        MarkDestroying(go);
+        CallOnDestroy(go);
+        go.transform.DetachFromParentForDestroy();
+        Remove(go);
+        _anyDestroyed = true;
+    }
+
+    private static void MarkDestroying(GameObject go)
+    {
+        go.Destroying = true;
+        for (int i = 0; i < go.transform.ChildCount; i++) MarkDestroying(go.transform.GetChild(i).gameObject);
+    }
+
+    private static void CallOnDestroy(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { awoken: true, IsDestroyed: false } b)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Report(b, e); }
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.ChildCount; i++) CallOnDestroy(t.GetChild(i).gameObject);
+    }
+
+    private void Remove(GameObject go)
+    {
+        var t = go.transform;
+        for (int i = 0; i < t.ChildCount; i++) Remove(t.GetChild(i).gameObject);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            try { c.OnRemoved(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}: {e}"); }
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        if (go.KeptAcrossLoads) go.KeptAcrossLoads = false;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour { awoken: true } b)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception e) { Report(b, e); }
+        }
+        try { c.OnRemoved(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}: {e}"); }
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponentEntry(c);
+        _anyDestroyed = true;
+    }
+
+    internal void DestroyLater(EngineObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        _delayedDestroys.Add((obj, TimeState.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    public void Dispose()
+    {
+        for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
+        Preferences.Save();
+        Log.CloseFile();
+        if (s_current == this) s_current = null;
+    }
+}
+
+/// <summary>Where the runtime finds packaged content and keeps its files.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of packaged content (sprites, audio, maps, fonts).</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Persistent data folder; null keeps preferences in memory only.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Name of the log file in the data folder; null writes no log file.</summary>
+    public string? LogFileName { get; init; } = "log.txt";
+}
+
+/// <summary>An engine service that takes part in every frame (input dispatch, UI, audio).</summary>
+public abstract class RuntimeModule
+{
+    public Runtime Runtime { get; internal set; } = null!;
+
+    protected internal virtual void Attached() { }
+
+    /// <summary>After the host has read the devices, before physics: pointer dispatch happens here.</summary>
+    protected internal virtual void EarlyFrame() { }
+
+    /// <summary>After Update, coroutines and delayed destroys, before pending scene loads.</summary>
+    protected internal virtual void LateFrame() { }
+
+    protected internal virtual void SceneBuilt(Scene scene) { }
+
+    protected internal virtual void Detached() { }
+}

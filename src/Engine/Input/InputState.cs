@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Keys by physical position (named after the US layout), so controls do not depend on the keyboard layout.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+/// <summary>Gamepad buttons by position (the south face button is A).</summary>
+public enum PadButton { A, B, X, Y, Back, Start, DPadLeft, DPadRight, DPadUp, DPadDown, LeftShoulder, RightShoulder, Count }
+
+/// <summary>One pointer event of this frame, in window pixels (origin top-left).</summary>
+public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Vector2 Position);
+
+public enum PointerPhase { Pressed, Moved, Released }
+
+/// <summary>
+/// The device state the loop reads: hosts write it before each frame (the window host from real devices, the
+/// headless host from a test), game code reads it through <see cref="Input"/>.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private readonly bool[] _keysUp = new bool[(int)Key.Count];
+    private readonly bool[] _pad = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
+    private readonly List<PointerEvent> _pointerEvents = new(8);
+    private readonly Dictionary<int, Vector2> _pointers = new();
+
+    /// <summary>Left stick x in [-1, 1] before the dead zone.</summary>
+    public float StickX { get; set; }
+
+    public float StickY { get; set; }
+
+    /// <summary>Stick values with a smaller magnitude count as 0.</summary>
+    public float DeadZone { get; set; } = 0.2f;
+
+    public Vector2 MousePosition { get; set; }
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+    public bool GetKeyUp(Key key) => _keysUp[(int)key];
+    public bool GetPadButton(PadButton b) => _pad[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padDown[(int)b];
+
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if (_keys[i] == down) return;
+        _keys[i] = down;
+        if (down) _keysDown[i] = true;
+        else _keysUp[i] = true;
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        int i = (int)button;
+        if (_pad[i] == down) return;
+        _pad[i] = down;
+        if (down) _padDown[i] = true;
+    }
+
+    /// <summary>Forces an axis value (tests, replays); null hands the axis back to the devices.</summary>
+    public void SetAxis(string axis, float? value)
+    {
+        if (value is null) _axisOverride.Remove(axis);
+        else _axisOverride[axis] = Math.Clamp(value.Value, -1f, 1f);
+    }
+
+    public float GetAxis(string axis)
+    {
+        if (_axisOverride.TryGetValue(axis, out var forced)) return forced;
+        if (axis == "Horizontal")
+        {
+            float keys = (KeyOr(Key.D, Key.Right) ? 1 : 0) - (KeyOr(Key.A, Key.Left) ? 1 : 0);
+            if (keys != 0) return keys;
+            float pad = (GetPadButton(PadButton.DPadRight) ? 1 : 0) - (GetPadButton(PadButton.DPadLeft) ? 1 : 0);
+            if (pad != 0) return pad;
+            return ApplyDeadZone(StickX);
+        }
+        if (axis == "Vertical")
+        {
+            float keys = (KeyOr(Key.W, Key.Up) ? 1 : 0) - (KeyOr(Key.S, Key.Down) ? 1 : 0);
+            if (keys != 0) return keys;
+            float pad = (GetPadButton(PadButton.DPadUp) ? 1 : 0) - (GetPadButton(PadButton.DPadDown) ? 1 : 0);
+            if (pad != 0) return pad;
+            return ApplyDeadZone(StickY);
+        }
+        return 0;
+    }
+
+    private float ApplyDeadZone(float v)
+    {
+        float a = MathF.Abs(v);
+        if (a < DeadZone) return 0;
+        // Rescale so the value starts at 0 just outside the dead zone and still reaches 1.
+        float scaled = (a - DeadZone) / (1 - DeadZone);
+        return MathF.Min(1, scaled) * MathF.Sign(v);
+    }
+
+    private bool KeyOr(Key a, Key b) => _keys[(int)a] || _keys[(int)b];
+
+    /// <summary>The jump button: Space, W, the up arrow or the gamepad's A.</summary>
+    public bool JumpDown => GetKeyDown(Key.Space) || GetKeyDown(Key.W) || GetKeyDown(Key.Up) || GetPadButtonDown(PadButton.A);
+
+    /// <summary>The back key: Escape, the gamepad's Back or B.</summary>
+    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.Back) || GetPadButtonDown(PadButton.B);
+
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
+
+    /// <summary>Pointers currently held, by id, with their latest position.</summary>
+    public IReadOnlyDictionary<int, Vector2> HeldPointers => _pointers;
+
+    public void PointerPress(int id, Vector2 position)
+    {
+        _pointers[id] = position;
+        _pointerEvents.Add(new PointerEvent(id, PointerPhase.Pressed, position));
+    }
+
+    public void PointerMove(int id, Vector2 position)
+    {
+        if (!_pointers.ContainsKey(id)) return;
+        _pointers[id] = position;
+        _pointerEvents.Add(new PointerEvent(id, PointerPhase.Moved, position));
+    }
+
+    public void PointerRelease(int id, Vector2 position)
+    {
+        _pointers.Remove(id);
+        _pointerEvents.Add(new PointerEvent(id, PointerPhase.Released, position));
+    }
+
+    /// <summary>Clears what happened "this frame"; held keys and pointers stay.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(_keysDown);
+        Array.Clear(_keysUp);
+        Array.Clear(_padDown);
+        _pointerEvents.Clear();
+    }
+}
+
+/// <summary>Device input for game code, on the current runtime.</summary>
+public static class Input
+{
+    private static InputState S => Runtime.Current.Input;
+
+    public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static float GetAxisRaw(string axis) => S.GetAxis(axis);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool GetJumpDown() => S.JumpDown;
+    public static bool GetBackDown() => S.BackDown;
+    public static Vector2 mousePosition => S.MousePosition;
+}

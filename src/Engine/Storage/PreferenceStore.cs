@@ -1,0 +1,129 @@
+using System.Text.Json;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Small string and integer settings that outlive the process ("GameMode", "LevelNumber" …), kept in
+/// "preferences.json" in the data folder, written when asked and when the application quits. A damaged file is
+/// reported, kept aside and replaced by an empty store.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private bool _dirty;
+
+    private PreferenceStore(string? path) => _path = path;
+
+    /// <summary>The store of a data folder; null gives a store that lives in memory only.</summary>
+    public static PreferenceStore Open(string? dataFolder)
+    {
+        var store = new PreferenceStore(dataFolder is null ? null : Path.Combine(dataFolder, FileName));
+        store.Load();
+        return store;
+    }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        _dirty |= _strings.Remove(key) | _ints.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _strings.Clear();
+        _ints.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the store if anything changed; a failed write is logged and the old file stays.</summary>
+    public void Save()
+    {
+        if (_path is null || !_dirty) return;
+        try
+        {
+            AtomicFile.Write(_path, stream =>
+            {
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartObject();
+                json.WriteStartObject("strings");
+                foreach (var (k, v) in _strings) json.WriteString(k, v);
+                json.WriteEndObject();
+                json.WriteStartObject("ints");
+                foreach (var (k, v) in _ints) json.WriteNumber(k, v);
+                json.WriteEndObject();
+                json.WriteEndObject();
+            });
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path)) return;
+        try
+        {
+            var info = new FileInfo(_path);
+            if (info.Length > 1024 * 1024) throw new InvalidDataException("file is larger than 1 MiB");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
+            if (root.TryGetProperty("strings", out var strings))
+                foreach (var p in strings.EnumerateObject())
+                    _strings[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new InvalidDataException($"'{p.Name}' is not text");
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject())
+                    _ints[p.Name] = p.Value.TryGetInt32(out var n) ? n : throw new InvalidDataException($"'{p.Name}' is not a 32-bit integer");
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _strings.Clear();
+            _ints.Clear();
+            var aside = AtomicFile.KeepAside(_path, "damaged");
+            Log.Error($"Preferences file {_path} is damaged ({e.Message}); starting with empty preferences" +
+                      (aside is null ? "" : $", the old file is kept as {Path.GetFileName(aside)}"));
+        }
+    }
+}
+
+/// <summary>The preferences of the current runtime, for game code.</summary>
+public static class Preferences
+{
+    private static PreferenceStore S => Runtime.Current.Preferences;
+
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void Save() => S.Save();
+}
