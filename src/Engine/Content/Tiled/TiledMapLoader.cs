@@ -114,7 +114,10 @@ public static class TiledMapLoader
         string root = Path.GetFullPath(contentRoot);
         return contentPath =>
         {
-            string file = Path.Combine(root, contentPath);
+            // The loader only asks for resolved paths, but this source is public and must hold on its own.
+            string safe = ContentPath.Resolve("", contentPath, out string? refusal)
+                ?? throw new ArgumentException($"'{contentPath}' is not a content path: it {refusal}", nameof(contentPath));
+            string file = Path.Combine(root, safe);
             try
             {
                 return File.Exists(file) ? File.OpenRead(file) : null;

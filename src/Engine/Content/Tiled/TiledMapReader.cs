@@ -194,7 +194,7 @@ internal sealed class TiledMapReader
             ImagePath = imagePath,
             ImageWidth = json.NonNegativeInt(element, "imagewidth", where, 0),
             ImageHeight = json.NonNegativeInt(element, "imageheight", where, 0),
-            ObjectAlignment = json.OptionalString(element, "objectalignment", where) ?? "unspecified",
+            ObjectAlignment = json.OptionalString(element, "objectalignment", where) ?? "",
             Properties = ReadProperties(json, element, where),
         };
     }

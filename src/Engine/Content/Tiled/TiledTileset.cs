@@ -42,10 +42,10 @@ public sealed class TiledTileset
     public int ImageHeight { get; internal init; }
 
     /// <summary>
-    /// Where tile objects of this tileset are anchored ("unspecified", "bottomleft", "center", …).
-    /// "unspecified" means bottom-left on orthogonal maps.
+    /// Where tile objects of this tileset are anchored ("bottomleft", "center", "topright", …) as the
+    /// editor writes it; empty when not set, which on orthogonal maps means bottom-left.
     /// </summary>
-    public string ObjectAlignment { get; internal init; } = "unspecified";
+    public string ObjectAlignment { get; internal init; } = "";
 
     public TiledProperties Properties { get; internal init; } = TiledProperties.Empty;
 
