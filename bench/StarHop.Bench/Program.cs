@@ -1,2 +1,15 @@
 // Benchmarks are added per subsystem; each prints ratios and bytes allocated per frame.
-Console.WriteLine("usage: dotnet run -c Release --project bench/StarHop.Bench -- <benchmark>");
+using StarHop.Bench;
+
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+{
+    ["physics"] = PhysicsBench.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/StarHop.Bench -- <benchmark> [options]");
+    Console.WriteLine("benchmarks: " + string.Join(", ", benchmarks.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+return run(args[1..]);
