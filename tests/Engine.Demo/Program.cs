@@ -39,6 +39,7 @@ public static class Program
         runtime.Preferences.SetInt("DemoRuns", runtime.Preferences.GetInt("DemoRuns") + 1);
         runtime.Scenes.Register(DemoScene.Layout());
         if (quitAfter > 0) runtime.AddModule(new QuitAfterFrames(quitAfter));
+        if (Array.IndexOf(args, "--report-allocations") >= 0) runtime.AddModule(new AllocationReport());
         var host = new DesktopHost(runtime, options);
         return host.Run();
     }
@@ -47,6 +48,27 @@ public static class Program
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>Prints the bytes the main thread allocated per frame, whole frames with drawing, after a warm-up.</summary>
+    private sealed class AllocationReport : RuntimeModule
+    {
+        private const int WarmUp = 120;
+        private int _frames;
+        private long _start;
+
+        protected override void LateFrame()
+        {
+            _frames++;
+            if (_frames == WarmUp) _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        protected override void Detached()
+        {
+            if (_frames <= WarmUp) return;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _start;
+            Console.WriteLine($"allocated {bytes / (double)(_frames - WarmUp):F1} B/frame over {_frames - WarmUp} frames");
+        }
     }
 
     /// <summary>Asks to quit the way a game's own quit button does.</summary>
