@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     protected internal override void Initialize()
     {
         _settings = PhysicsSettings.Of(Runtime.Current);
+        _keptScene = Runtime.Current.Scenes.Kept;
         World = new World(ToAether(_settings.Gravity));
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
@@ -42,8 +43,22 @@ public sealed partial class PhysicsWorld : SceneSystem
         InitializeTriggers();
     }
 
-    /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
-    public static PhysicsWorld Of(GameObject go) => go.Scene.GetSystem<PhysicsWorld>();
+    /// <summary>
+    /// The world of the scene that holds <paramref name="go"/>, created on first use. Objects kept across loads
+    /// belong to the active scene's world, so a kept body still stands on the level it is in.
+    /// </summary>
+    public static PhysicsWorld Of(GameObject go) => HomeScene(go).GetSystem<PhysicsWorld>();
+
+    private static Scene HomeScene(GameObject go)
+    {
+        var scenes = Runtime.Current.Scenes;
+        return go.Scene == scenes.Kept ? scenes.Active : go.Scene;
+    }
+
+    private Scene? _keptScene;
+
+    /// <summary>Whether an object's components belong in this world (its scene's, or kept ones in the active scene's).</summary>
+    private bool IsHome(GameObject go) => go.Scene == Scene || go.Scene == _keptScene;
 
     internal static void Enlist(Rigidbody2D rb)
     {
@@ -156,7 +171,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (rb.gameObject.Scene != Scene)
+            if (!IsHome(rb.gameObject))
             {
                 Migrate(rb);
                 i--;
@@ -171,7 +186,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.gameObject.Scene != Scene)
+            if (!IsHome(c.gameObject))
             {
                 Migrate(c);
                 i--;
@@ -530,10 +545,10 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     protected internal override void Dispose()
     {
-        // Objects kept across the load moved to another scene: they continue in that scene's world.
-        var survivors = new List<Component>();
-        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) survivors.Add(rb);
-        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) survivors.Add(c);
+        // Kept objects outlive the scene: they join the next scene's world once it is built.
+        var homeless = _settings.Homeless;
+        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) homeless.Add(rb);
+        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) homeless.Add(c);
         foreach (var rb in _rigidbodies)
         {
             rb.DropBody();
@@ -561,11 +576,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         _suspended.Clear();
         _events.Clear();
         World.Clear();
-        foreach (var s in survivors)
-        {
-            if (s is Rigidbody2D rb && rb.gameObject.activeInHierarchy) Enlist(rb);
-            else if (s is Collider2D c && c.gameObject.activeInHierarchy) Enlist(c);
-        }
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------
