@@ -190,6 +190,9 @@ def licence_text():
 
 
 def main():
+    for needed in (SOURCE, LICENCE_SOURCE):
+        if not needed.exists():
+            sys.exit(f"{needed} is missing: apt-get install fonts-noto-cjk")
     found = game_characters()
     wanted = base_characters()
     wanted.update(found)
