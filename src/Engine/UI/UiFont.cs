@@ -1,0 +1,84 @@
+using FontStashSharp;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A font file rendered at any pixel size on demand (glyphs are rasterised once per size into a shared atlas),
+/// so text is drawn at its real size and stays crisp however the window is scaled.
+/// </summary>
+public sealed class UiFont : IDisposable
+{
+    private readonly Dictionary<int, DynamicSpriteFont> _sizes = new();
+    private readonly Dictionary<long, float> _advances = new();
+
+    private UiFont(FontSystem system, string name)
+    {
+        System = system;
+        Name = name;
+    }
+
+    public string Name { get; }
+    internal FontSystem System { get; }
+
+    /// <summary>A font from TTF/OTF bytes, or null with an error line when they are not a font.</summary>
+    public static UiFont? FromBytes(byte[] bytes, string name)
+    {
+        try
+        {
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+            system.AddFont(bytes);
+            var font = new UiFont(system, name);
+            // Reading one glyph's metrics makes a broken file fail here instead of at the first label.
+            _ = font.At(16).LineHeight;
+            return font;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Font '{name}' cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    public static UiFont? FromFile(string path)
+    {
+        try
+        {
+            return FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    internal DynamicSpriteFont At(int pixelSize)
+    {
+        if (!_sizes.TryGetValue(pixelSize, out var font))
+        {
+            font = System.GetFont(pixelSize);
+            _sizes[pixelSize] = font;
+        }
+        return font;
+    }
+
+    /// <summary>Height of one line at this pixel size.</summary>
+    public int LineHeight(int pixelSize) => At(pixelSize).LineHeight;
+
+    /// <summary>Width of a run of text at this pixel size.</summary>
+    public float Measure(string text, int pixelSize) => text.Length == 0 ? 0 : At(pixelSize).MeasureString(text).X;
+
+    /// <summary>How far the pen moves for one character (kerning aside), cached per size and character.</summary>
+    internal float Advance(int pixelSize, char c)
+    {
+        long key = ((long)pixelSize << 16) | c;
+        if (_advances.TryGetValue(key, out var w)) return w;
+        // The width of "c|" minus that of "|" is the advance of c, spaces included.
+        var font = At(pixelSize);
+        w = font.MeasureString(string.Concat(c.ToString(), "|")).X - font.MeasureString("|").X;
+        _advances[key] = w;
+        return w;
+    }
+
+    public void Dispose() => System.Dispose();
+}
