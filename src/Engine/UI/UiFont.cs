@@ -11,11 +11,18 @@ public sealed class UiFont : IDisposable
     private readonly Dictionary<int, DynamicSpriteFont> _sizes = new();
     private readonly Dictionary<long, float> _advances = new();
 
-    private UiFont(FontSystem system, string name)
+    private UiFont(FontSystem system, string name, float lineToEm)
     {
         System = system;
         Name = name;
+        LineToEm = lineToEm;
     }
+
+    /// <summary>
+    /// The rasteriser's size is the height from descender to ascender; sizes here are em sizes, as in every
+    /// text tool, so they are multiplied by this (ascender − descender) / em of the font.
+    /// </summary>
+    internal float LineToEm { get; }
 
     public string Name { get; }
     internal FontSystem System { get; }
@@ -27,7 +34,7 @@ public sealed class UiFont : IDisposable
         {
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
             system.AddFont(bytes);
-            var font = new UiFont(system, name);
+            var font = new UiFont(system, name, FontMetrics.LineToEm(bytes) ?? 1f);
             // Reading one glyph's metrics makes a broken file fail here instead of at the first label.
             _ = font.At(16).LineHeight;
             return font;
@@ -52,11 +59,12 @@ public sealed class UiFont : IDisposable
         }
     }
 
+    /// <summary>The font at an em size in pixels.</summary>
     internal DynamicSpriteFont At(int pixelSize)
     {
         if (!_sizes.TryGetValue(pixelSize, out var font))
         {
-            font = System.GetFont(pixelSize);
+            font = System.GetFont(MathF.Round(pixelSize * LineToEm));
             _sizes[pixelSize] = font;
         }
         return font;
@@ -81,4 +89,40 @@ public sealed class UiFont : IDisposable
     }
 
     public void Dispose() => System.Dispose();
+}
+
+/// <summary>Reads the two numbers the em conversion needs from a TrueType/OpenType file's tables.</summary>
+internal static class FontMetrics
+{
+    public static float? LineToEm(byte[] font)
+    {
+        try
+        {
+            int tables = ReadU16(font, 4);
+            int unitsPerEm = 0, ascent = 0, descent = 0;
+            bool hhea = false;
+            for (int i = 0; i < tables; i++)
+            {
+                int record = 12 + i * 16;
+                string tag = System.Text.Encoding.ASCII.GetString(font, record, 4);
+                int offset = (int)ReadU32(font, record + 8);
+                if (tag == "head") unitsPerEm = ReadU16(font, offset + 18);
+                else if (tag == "hhea")
+                {
+                    ascent = (short)ReadU16(font, offset + 4);
+                    descent = (short)ReadU16(font, offset + 6);
+                    hhea = true;
+                }
+            }
+            if (!hhea || unitsPerEm <= 0 || ascent - descent <= 0) return null;
+            return (ascent - descent) / (float)unitsPerEm;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    private static int ReadU16(byte[] b, int at) => (b[at] << 8) | b[at + 1];
+    private static uint ReadU32(byte[] b, int at) => (uint)((b[at] << 24) | (b[at + 1] << 16) | (b[at + 2] << 8) | b[at + 3]);
 }
