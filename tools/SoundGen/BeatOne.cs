@@ -89,7 +89,7 @@ public static class BeatOne
             else if (bridgeCalm)
                 AddStabs(mix, bar, chord, [4, 12], 0.25);
             if (bar is >= 8 and < 24 || bar >= 28)
-                AddArpeggio(mix, bar, chord, bar < 16 ? 0.07 : 0.09);
+                AddArpeggio(mix, bar, chord, bar < 16 ? 0.11 : 0.14);
             AddDrums(mix, bar, bridgeCalm);
         }
 
@@ -99,6 +99,7 @@ public static class BeatOne
     }
 
     private const int SamplesPerStep = 3200;
+    private const double SnareLevel = 0.6;
 
     private static int Bar(int bar) => bar * StepsPerBar;
 
@@ -122,7 +123,7 @@ public static class BeatOne
         {
             double gate = n.Length * Step - 0.02;
             var note = Instruments.ChipNote(Sr, n.Frequency, gate, duty, vibrato: n.Length >= 4);
-            Dsp.MixInto(bus, note, At(n.Step), n.Velocity, wrap: true);
+            Dsp.MixInto(bus, note, At(n.Step), 1.0, wrap: true);
         }
     }
 
@@ -166,7 +167,7 @@ public static class BeatOne
             for (int k = 0; k < 3; k++)
             {
                 var note = Instruments.ChipNote(Sr, Pitch.Frequency(chord.Note(k)), length, 0.5, vibrato: false);
-                Dsp.MixInto(mix, note, At(Bar(bar) + s), 0.055, wrap: true);
+                Dsp.MixInto(mix, note, At(Bar(bar) + s), 0.08, wrap: true);
             }
     }
 
@@ -188,28 +189,28 @@ public static class BeatOne
         bool roll = bar == Bars - 1;
 
         if (bar is 0 or 8 or 16 or 24)
-            Dsp.MixInto(mix, Drums.Crash(Sr, rng, 1.8), At(b), 0.11, wrap: true);
+            Dsp.MixInto(mix, Drums.Crash(Sr, rng, 1.8), At(b), 0.15, wrap: true);
 
         int[] kicks = halfTime ? [0, 6] : bar is >= 8 and < 16 ? [0, 8, 10] : [0, 8];
-        foreach (int s in kicks) Dsp.MixInto(mix, Drums.Kick(Sr), At(b + s), 0.5, wrap: true);
+        foreach (int s in kicks) Dsp.MixInto(mix, Drums.Kick(Sr), At(b + s), 0.56, wrap: true);
 
         if (roll)
         {
-            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 4), 0.3, wrap: true);
+            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 4), SnareLevel, wrap: true);
             for (int s = 8; s < 16; s++)
-                Dsp.MixInto(mix, Drums.Snare(Sr, rng, 0.45 + 0.08 * (s - 8)), At(b + s), 0.3, wrap: true);
+                Dsp.MixInto(mix, Drums.Snare(Sr, rng, 0.45 + 0.08 * (s - 8)), At(b + s), SnareLevel, wrap: true);
         }
         else if (halfTime)
         {
-            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 8), 0.3, wrap: true);
+            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 8), SnareLevel, wrap: true);
         }
         else
         {
-            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 4), 0.3, wrap: true);
-            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 12), 0.3, wrap: true);
+            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 4), SnareLevel, wrap: true);
+            Dsp.MixInto(mix, Drums.Snare(Sr, rng), At(b + 12), SnareLevel, wrap: true);
             if (fill)
                 for (int s = 13; s < 16; s++)
-                    Dsp.MixInto(mix, Drums.Snare(Sr, rng, 0.5 + 0.15 * (s - 13)), At(b + s), 0.3, wrap: true);
+                    Dsp.MixInto(mix, Drums.Snare(Sr, rng, 0.5 + 0.15 * (s - 13)), At(b + s), SnareLevel, wrap: true);
         }
 
         int hatsUntil = fill || roll ? 12 : 16;
@@ -217,7 +218,7 @@ public static class BeatOne
         {
             bool open = s == 14 && bar % 2 == 1 && bar is >= 16 and < 24;
             double velocity = (s % 4 == 2 ? 1.0 : 0.6) * (halfTime ? 0.7 : 1.0);
-            Dsp.MixInto(mix, Drums.HiHat(Sr, rng, open, velocity), At(b + s), open ? 0.08 : 0.1, wrap: true);
+            Dsp.MixInto(mix, Drums.HiHat(Sr, rng, open, velocity), At(b + s), open ? 0.18 : 0.22, wrap: true);
         }
     }
 }

@@ -118,12 +118,12 @@ public static class Effects
         for (int i = 0; i < x.Length; i++)
         {
             double t = Time(i);
-            double f = 45 + 140 * Math.Exp(-t / 0.03);
+            double f = 58 + 140 * Math.Exp(-t / 0.03);
             double v = 1.0 * Math.Sin(Dsp.TwoPi * thump.Next(f)) * Dsp.Percussive(t, 0.001, 0.075);
             mud.LowPass(300 + 3200 * Math.Exp(-t / 0.03), 1.2);
-            v += 0.7 * mud.Process(rng.Noise()) * Dsp.Percussive(t, 0.001, 0.045);
+            v += 0.9 * mud.Process(rng.Noise()) * Dsp.Percussive(t, 0.001, 0.06);
             double sf = 150 + 380 * Math.Exp(-t / 0.035);
-            v += 0.3 * squishTone.Process(squish.Next(sf, 0.3)) * Dsp.Percussive(t, 0.002, 0.04);
+            v += 0.45 * squishTone.Process(squish.Next(sf, 0.3)) * Dsp.Percussive(t, 0.002, 0.04);
             x[i] = v;
         }
         Dsp.Fade(x, 0.001, 0.03, Sr);
@@ -167,7 +167,7 @@ public static class Effects
         // A snare pick-up into the last chord and a kick with a crash on it give the "ta-da".
         var rng = new Rng(0x1A1A);
         for (int k = 0; k < 3; k++)
-            Dsp.MixInto(x, Drums.Snare(Sr, rng, 0.5 + 0.2 * k), Dsp.Samples((9 + k) * step, Sr), 0.25, wrap: false);
+            Dsp.MixInto(x, Drums.Snare(Sr, rng, 0.5 + 0.2 * k), Dsp.Samples((9 + k) * step, Sr), 0.4, wrap: false);
         Dsp.MixInto(x, Drums.Kick(Sr), Dsp.Samples(12 * step, Sr), 0.5, wrap: false);
         Dsp.MixInto(x, Drums.Crash(Sr, rng, 1.6), Dsp.Samples(12 * step, Sr), 0.18, wrap: false);
         Dsp.Fade(x, 0.001, 0.25, Sr);
@@ -208,7 +208,7 @@ public static class Effects
     /// <summary>Mechanical: a metal clank, a short geared servo whir, and a lighter clank as it locks.</summary>
     public static double[] Mechanical()
     {
-        var x = Buffer(0.62);
+        var x = Buffer(0.78);
         var rng = new Rng(0x3EC4);
         Dsp.MixInto(x, Clank(310, rng), 0, 1.0, wrap: false);
         Dsp.MixInto(x, Servo(0.34, rng), Dsp.Samples(0.07, Sr), 0.55, wrap: false);
@@ -223,7 +223,7 @@ public static class Effects
         double[] ratios = [1.0, 2.32, 3.87, 5.41, 7.13, 9.2];
         double[] amps = [1.0, 0.75, 0.55, 0.4, 0.3, 0.2];
         double[] taus = [0.13, 0.08, 0.06, 0.045, 0.03, 0.02];
-        var c = new double[Dsp.Samples(0.2, Sr)];
+        var c = new double[Dsp.Samples(0.35, Sr)];
         var hit = new Biquad(Sr).BandPass(2600, 1.0);
         for (int i = 0; i < c.Length; i++)
         {

@@ -64,28 +64,28 @@ public static class Goodnightmare
             Dsp.MixInto(send, note, step * SamplesPerStep, level * reverbSend, wrap: true);
         }
 
-        foreach (var n in Score.Parse(Lullaby, 0)) Add(MusicBox(n.Frequency), n.Step, 0.30, 1.0);
-        foreach (var n in Score.Parse(Lullaby, 16 * StepsPerBar)) Add(MusicBox(n.Frequency), n.Step, 0.30, 1.0);
-        AddTheremin(Score.Parse(Song, 8 * StepsPerBar), 0.26, Add);
-        AddTheremin(Score.Parse(Counter, 16 * StepsPerBar), 0.13, Add);
+        foreach (var n in Score.Parse(Lullaby, 0)) Add(MusicBox(n.Frequency), n.Step, 0.20, 1.0);
+        foreach (var n in Score.Parse(Lullaby, 16 * StepsPerBar)) Add(MusicBox(n.Frequency), n.Step, 0.20, 1.0);
+        AddTheremin(Score.Parse(Song, 8 * StepsPerBar), 0.33, Add);
+        AddTheremin(Score.Parse(Counter, 16 * StepsPerBar), 0.16, Add);
 
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = Chord.Of(Chords[bar], 4);
             int b = bar * StepsPerBar;
             bool song = bar is >= 8 and < 16;
-            Add(SoftBass(Pitch.Frequency(Chord.Of(Chords[bar], 2).Root)), b, 0.34, 0.2);
+            Add(SoftBass(Pitch.Frequency(Chord.Of(Chords[bar], 2).Root)), b, 0.6, 0.2);
             for (int k = 0; k < 3; k++)
             {
                 double f = Pitch.Frequency(chord.Note(k));
-                Add(Pluck(f), b + 2, 0.075, 0.6);
-                Add(Pluck(f), b + 4, 0.06, 0.6);
-                Add(Pad(Pitch.Frequency(Chord.Of(Chords[bar], 3).Note(k)), StepsPerBar * Step), b, song ? 0.05 : 0.035, 0.6);
+                Add(Pluck(f), b + 2, 0.18, 0.6);
+                Add(Pluck(f), b + 4, 0.14, 0.6);
+                Add(Pad(Pitch.Frequency(Chord.Of(Chords[bar], 3).Note(k)), StepsPerBar * Step), b, song ? 0.085 : 0.06, 0.6);
             }
             // During the song the music box keeps a light twinkle on the bar's top note.
-            if (song) Add(MusicBox(Pitch.Frequency(chord.Note(3) + 12)), b + 3, 0.12, 1.0);
+            if (song) Add(MusicBox(Pitch.Frequency(chord.Note(3) + 12)), b + 3, 0.08, 1.0);
             for (int beat = 0; beat < 3; beat++)
-                Add(Drums.Tick(Sr, beat == 0 ? 2300 : 1700, 1.0), b + 2 * beat, 0.045, 0.9);
+                Add(Drums.Tick(Sr, beat == 0 ? 2300 : 1700, 1.0), b + 2 * beat, 0.25, 0.9);
         }
 
         AddWind(dry, send);
@@ -211,8 +211,8 @@ public static class Goodnightmare
         });
         for (int i = 0; i < dry.Length; i++)
         {
-            dry[i] += 0.03 * wind[i];
-            send[i] += 0.03 * wind[i];
+            dry[i] += 0.18 * wind[i];
+            send[i] += 0.18 * wind[i];
         }
     }
 }

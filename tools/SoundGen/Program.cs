@@ -3,12 +3,16 @@ using System.Text;
 using SoundGen;
 
 // Everything is synthesised here from fixed seeds, so running the tool again writes the same bytes.
-string outputDir = args.Length > 0 ? args[0] : Path.Combine("src", "StarHop", "Content", "Audio");
-if (args.Length > 1 || outputDir is "-h" or "--help")
+// With --check nothing is written: the files on disk are compared with what the tool would write, so a
+// hand-edited or stale sound is caught.
+bool check = args.Contains("--check");
+string[] rest = args.Where(a => a != "--check").ToArray();
+if (rest.Length > 1 || rest.Any(a => a is "-h" or "--help"))
 {
-    Console.WriteLine("usage: SoundGen [AUDIO_DIR]   (default src/StarHop/Content/Audio)");
-    return outputDir is "-h" or "--help" ? 0 : 2;
+    Console.WriteLine("usage: SoundGen [--check] [AUDIO_DIR]   (default src/StarHop/Content/Audio)");
+    return rest.Any(a => a is "-h" or "--help") ? 0 : 2;
 }
+string outputDir = rest.Length > 0 ? rest[0] : Path.Combine("src", "StarHop", "Content", "Audio");
 
 // One loudness for every file, so that no effect jumps out of the music or disappears under it.
 const double TargetLoudnessDb = -16.0;
@@ -34,14 +38,28 @@ var inv = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(inv, "{0} {1,6} {2,7} {3,9} {4,9} {5,9} {6,9} {7,11}",
     Pad("file", 24), "Hz", "sec", "peak dBFS", "RMS dBFS", "loud dB", "limited", "loop seam"));
 long totalBytes = 0;
+int mismatches = 0;
 foreach (var (path, rate, loops, render) in clips)
 {
     double[] raw = render();
     double[] levelled = Loudness.Normalise(raw, rate, TargetLoudnessDb, PeakCeilingDb, out double limitedShare);
     short[] pcm = Wav.Quantise(levelled);
     string file = Path.Combine(outputDir, path);
-    Wav.Write(file, pcm, rate);
-    totalBytes += new FileInfo(file).Length;
+    byte[] bytes = Wav.Encode(pcm, rate);
+    if (check)
+    {
+        if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
+        {
+            Console.WriteLine($"differs from a fresh render: {file}");
+            mismatches++;
+        }
+    }
+    else
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        File.WriteAllBytes(file, bytes);
+    }
+    totalBytes += bytes.Length;
 
     // Measured on what was written, not on what was intended.
     var written = new double[pcm.Length];
@@ -53,7 +71,8 @@ foreach (var (path, rate, loops, render) in clips)
         100 * limitedShare, seam));
 }
 Console.WriteLine(string.Format(inv, "total {0:0.00} MB", totalBytes / (1024.0 * 1024.0)));
-return 0;
+if (check) Console.WriteLine(mismatches == 0 ? "all files match" : $"{mismatches} file(s) differ");
+return mismatches == 0 ? 0 : 1;
 
 // The jump from the last sample back to the first, against the largest jump within 10 ms either side of
 // the loop point: a seam no bigger than the music's own steps around it cannot click.

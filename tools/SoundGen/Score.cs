@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SoundGen;
 
 /// <summary>One note of a part: when it starts and how long it is held, in steps of the piece's grid.</summary>
-public readonly record struct NoteEvent(int Step, int Length, int Midi, double Velocity = 1.0)
+public readonly record struct NoteEvent(int Step, int Length, int Midi)
 {
     public double Frequency => Pitch.Frequency(Midi);
 }
@@ -33,7 +33,6 @@ public static class Pitch
 
 /// <summary>
 /// Writes parts as text: "A4:2 C5:2 -:2" is A4 for two steps, C5 for two, a two-step rest.
-/// A trailing "!" accents a note ("E5:2!"), a trailing "?" softens it.
 /// </summary>
 public static class Score
 {
@@ -41,31 +40,27 @@ public static class Score
     {
         var notes = new List<NoteEvent>();
         int step = startStep;
-        foreach (string token in text.Split((char[])[' ', '\n', '\r', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
+        foreach (string token in Tokens(text))
         {
-            string t = token;
-            double velocity = 1.0;
-            if (t.EndsWith('!')) { velocity = 1.2; t = t[..^1]; }
-            else if (t.EndsWith('?')) { velocity = 0.7; t = t[..^1]; }
-            int colon = t.IndexOf(':');
+            int colon = token.IndexOf(':');
             if (colon < 0) throw new FormatException($"note without length: {token}");
-            int length = int.Parse(t.AsSpan(colon + 1), CultureInfo.InvariantCulture);
-            string name = t[..colon];
-            if (name != "-") notes.Add(new NoteEvent(step, length, Pitch.Midi(name), velocity));
+            int length = int.Parse(token.AsSpan(colon + 1), CultureInfo.InvariantCulture);
+            string name = token[..colon];
+            if (name != "-") notes.Add(new NoteEvent(step, length, Pitch.Midi(name)));
             step += length;
         }
         return notes;
     }
 
+    private static string[] Tokens(string text)
+        => text.Split((char[])[' ', '\n', '\r', '\t', '|'], StringSplitOptions.RemoveEmptyEntries);
+
     /// <summary>Number of steps a part spans, rests included; used to check that every bar adds up.</summary>
     public static int Span(string text)
     {
         int steps = 0;
-        foreach (string token in text.Split((char[])[' ', '\n', '\r', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
-        {
-            string t = token.TrimEnd('!', '?');
-            steps += int.Parse(t.AsSpan(t.IndexOf(':') + 1), CultureInfo.InvariantCulture);
-        }
+        foreach (string token in Tokens(text))
+            steps += int.Parse(token.AsSpan(token.IndexOf(':') + 1), CultureInfo.InvariantCulture);
         return steps;
     }
 }

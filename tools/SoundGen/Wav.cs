@@ -13,7 +13,7 @@ public static class Wav
         return pcm;
     }
 
-    public static void Write(string path, short[] pcm, int sampleRate)
+    public static byte[] Encode(short[] pcm, int sampleRate)
     {
         const int channels = 1;
         const int bits = 16;
@@ -34,7 +34,6 @@ public static class Wav
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], pcm[i]);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllBytes(path, bytes);
+        return bytes;
     }
 }
