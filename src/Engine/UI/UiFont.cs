@@ -30,6 +30,13 @@ public sealed class UiFont : IDisposable
     /// <summary>A font from TTF/OTF bytes, or null with an error line when they are not a font.</summary>
     public static UiFont? FromBytes(byte[] bytes, string name)
     {
+        // The rasteriser reads the file without bounds checks, so a damaged file would take the process down:
+        // check the table directory first.
+        if (FontMetrics.Problem(bytes) is { } problem)
+        {
+            Log.Error($"Font '{name}' cannot be used: {problem}");
+            return null;
+        }
         try
         {
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
@@ -94,6 +101,36 @@ public sealed class UiFont : IDisposable
 /// <summary>Reads the two numbers the em conversion needs from a TrueType/OpenType file's tables.</summary>
 internal static class FontMetrics
 {
+    /// <summary>Why the bytes are no usable TrueType/OpenType font, or null when the table directory is sound.</summary>
+    public static string? Problem(byte[] font)
+    {
+        if (font.Length < 12) return "too short for a font file";
+        uint version = ReadU32(font, 0);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return "not a TrueType or OpenType font";
+        int tables = ReadU16(font, 4);
+        if (12 + tables * 16 > font.Length) return "table directory runs past the end of the file";
+        bool head = false, hhea = false, maxp = false, cmap = false, glyf = false, loca = false, cff = false;
+        for (int i = 0; i < tables; i++)
+        {
+            int record = 12 + i * 16;
+            uint offset = ReadU32(font, record + 8), length = ReadU32(font, record + 12);
+            if ((ulong)offset + length > (ulong)font.Length) return "a table runs past the end of the file";
+            switch (System.Text.Encoding.ASCII.GetString(font, record, 4))
+            {
+                case "head": head = length >= 54; break;
+                case "hhea": hhea = length >= 36; break;
+                case "maxp": maxp = length >= 6; break;
+                case "cmap": cmap = length >= 4; break;
+                case "glyf": glyf = true; break;
+                case "loca": loca = true; break;
+                case "CFF ": cff = true; break;
+            }
+        }
+        if (!(head && hhea && maxp && cmap)) return "required tables are missing";
+        if (!(glyf && loca) && !cff) return "no glyph outlines";
+        return null;
+    }
+
     public static float? LineToEm(byte[] font)
     {
         try

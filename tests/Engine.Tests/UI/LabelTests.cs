@@ -107,4 +107,28 @@ public class LabelTests
 
         Assert.Equal(0, perFrame);
     }
+
+    [Fact]
+    public void A_missing_or_broken_font_is_reported_and_the_ui_works_without_text()
+    {
+        using (var f = new UiFixture(font: "Fonts/NoSuchFont"))
+        {
+            Assert.True(Log.Contains(LogLevel.Warning, "UI font 'Fonts/NoSuchFont' not found; labels show no text"));
+            var label = LabelIn(f, "确认", 400);
+            var button = label.gameObject.AddComponent<Button>();
+            int clicks = 0;
+            button.onClick.AddListener(() => clicks++);
+            f.Host.ClickOn(button);
+            Assert.Equal(1, clicks);
+            Assert.Empty(label.Layout.Lines);
+        }
+
+        Assert.Null(UiFont.FromBytes("this is plain text, not a font"u8.ToArray(), "junk"));
+        Assert.True(Log.Contains(LogLevel.Error, "Font 'junk' cannot be used: not a TrueType or OpenType font"));
+
+        // The real font cut short: its tables point past the end.
+        var real = File.ReadAllBytes(Path.Combine(FontFiles.ContentRoot, "Fonts", "StarHopSans.otf"));
+        Assert.Null(UiFont.FromBytes(real[..4096], "cut"));
+        Assert.True(Log.Contains(LogLevel.Error, "Font 'cut' cannot be used: a table runs past the end of the file"));
+    }
 }
