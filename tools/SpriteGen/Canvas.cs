@@ -74,7 +74,7 @@ sealed class Canvas
             for (int i = x; i < x + w; i++)
             {
                 double nx = (i + 0.5 - cx) / rx, ny = (j + 0.5 - cy) / ry;
-                if (nx * nx + ny * ny <= 1.0 + 0.15 / Math.Max(1, Math.Min(rx, ry)))
+                if (nx * nx + ny * ny <= 1.0 + 0.08 / Math.Max(1, Math.Min(rx, ry)))
                 {
                     var col = shade(i, j, nx, ny);
                     if (col is { } cc) this[i, j] = cc;

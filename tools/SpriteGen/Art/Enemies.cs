@@ -11,7 +11,7 @@ static class Enemies
 
     // ───────────────────────── bat ─────────────────────────
 
-    const int BatW = 24, BatH = 18;
+    const int BatW = 26, BatH = 18;
 
     static readonly string[] BatBody =
     [
@@ -70,7 +70,7 @@ static class Enemies
             ('w', Pal.White), ('k', Pal.Ink));
         var keysWing = Draw.Keys(('w', Pal.Purple[1]), ('r', Pal.Purple[3]));
         var wing = BatWings[beat];
-        int bodyX = 7, bodyY = 4 + bob;
+        int bodyX = 8, bodyY = 4 + bob;
         int wingY = bodyY + 4 - (wing.Length - 8) - 3 + (beat == 2 ? 3 : 0);
         var frame = new Canvas(BatW, BatH);
         frame.Blit(Draw.Layer(BatW, BatH, c =>
@@ -99,7 +99,7 @@ static class Enemies
 
     // ───────────────────────── worm ─────────────────────────
 
-    const int WormW = 26, WormH = 16;
+    const int WormW = 26, WormH = 17;
 
     static Canvas WormFrame(int phase)
     {
@@ -154,9 +154,9 @@ static class Enemies
         var frame = new Canvas(WormW, WormH);
         var ball = new Canvas(WormW, WormH);
         var s = Pal.Blue;
-        int bx = 6, by = 2, size = 13;
+        int bx = 6, size = 13, by = WormH - 1 - size;
         int squash = shine == 1 ? 1 : 0;
-        int ex = bx - squash, ey = by + 1 + squash, ew = size + 2 * squash, eh = size - squash;
+        int ew = size + 2 * squash, eh = size - squash, ex = bx - squash, ey = WormH - 1 - eh;
         ball.EllipseWith(ex, ey, ew, eh, (x, y, nx, ny) =>
             nx * nx + ny * ny > 0.55 && ny > 0.2 ? s[1] : ny < -0.35 && nx < 0.25 ? s[3] : s[2]);
         // Plate seams: arcs that bow downward, as on a rolled-up shell seen from the side.

@@ -32,14 +32,14 @@ static class Players
 
     static readonly Pose[] Jump =
     [
-        new(0, -1, (4, 16), (8, 16), Stretch: 1, Face: Face.Happy, Extra: 2),
-        new(0, -1, (3, 15), (9, 16), Stretch: 1, Face: Face.Happy, Extra: 3),
+        new(0, 0, (4, 16), (8, 16), Stretch: 1, Face: Face.Happy, Extra: 2),
+        new(0, 0, (3, 15), (9, 16), Stretch: 1, Face: Face.Happy, Extra: 3),
     ];
 
     static readonly Pose[] Fall =
     [
-        new(0, -1, (2, 17), (10, 16), Face: Face.Surprised, Extra: 4),
-        new(0, -1, (2, 16), (10, 17), Face: Face.Surprised, Extra: 5),
+        new(0, 0, (2, 17), (10, 16), Face: Face.Surprised, Extra: 4),
+        new(0, 0, (2, 16), (10, 17), Face: Face.Surprised, Extra: 5),
     ];
 
     static readonly Pose HurtPose = new(0, 0, (2, 17), (10, 17), Stretch: -1, Face: Face.Hurt, Extra: 6);
@@ -135,13 +135,13 @@ static class Players
             // pixels match the world's.
             var p = Idle0 with { Face = Face.Happy, Extra = 7 };
             var ramp = BadgeRamp;
-            var badge = new Canvas(24, 24);
-            badge.Ellipse(1, 1, 22, 22, ramp[2]);
-            badge.Ellipse(3, 3, 18, 18, Pal.Cream);
-            badge.Ellipse(3, 13, 18, 8, Pal.Sky[4]);
-            badge.Set(5, 7, Pal.White); badge.Set(6, 6, Pal.White);
+            var badge = new Canvas(26, 26);
+            badge.Ellipse(1, 1, 24, 24, ramp[2]);
+            badge.Ellipse(3, 3, 20, 20, Pal.Cream);
+            badge.Ellipse(4, 15, 18, 7, Pal.Sky[4]);
+            badge.Set(6, 7, Pal.White); badge.Set(7, 6, Pal.White);
             badge.Outline(Pal.Ink);
-            badge.Blit(Frame(p), 4, 2);
+            badge.Blit(Frame(p), 5, 3);
             return badge.Scaled(2);
         }
     }
@@ -219,7 +219,7 @@ static class Players
             int ry = sy - 3 - (p.Extra == 5 ? 1 : 0);
             c.Fill(sx + 2, ry, 3, 2, leaf);
             c.Set(sx + 4, ry, leafLight);
-            c.Set(sx + 5, ry - 1 + (p.Extra == 1 ? 1 : 0), leafDark);
+            c.Set(sx + 5, ry + (p.Extra == 1 ? 1 : 0), leafDark);
             c.Set(sx + 2, ry + 1, leafDark);
         }
     }
@@ -315,7 +315,11 @@ static class Players
         foreach (Character ch in new Character[] { new Green(), new Yellow() })
         {
             var sheet = new SpriteSheet("Player", ch.Name, 128);
-            sheet.AddAnimation("idle", [ch.Frame(Idle0), ch.Frame(Idle0), ch.Frame(Idle1), ch.Frame(Idle1), ch.Frame(Idle0), ch.Frame(Idle2)], 4, true, 0.5, 0);
+            // Idle breathes (rest, squash) and blinks now and then; frames repeat within the clip.
+            sheet.Add("idle_0", ch.Frame(Idle0), 0.5, 0);
+            sheet.Add("idle_1", ch.Frame(Idle1), 0.5, 0);
+            sheet.Add("idle_2", ch.Frame(Idle2), 0.5, 0);
+            sheet.AddClip("idle", 4, true, "idle_0", "idle_0", "idle_1", "idle_1", "idle_0", "idle_0", "idle_1", "idle_1", "idle_0", "idle_2");
             sheet.AddAnimation("run", Run.Select(ch.Frame).ToList(), 12, true, 0.5, 0);
             sheet.AddAnimation("jump", Jump.Select(ch.Frame).ToList(), 8, false, 0.5, 0);
             sheet.AddAnimation("fall", Fall.Select(ch.Frame).ToList(), 8, true, 0.5, 0);

@@ -21,17 +21,18 @@ static class Props
         var c = new Canvas(width, h);
         var metal = Pal.Stone;
         var spikes = new Canvas(width, h);
-        // Two spikes per unit, each widening every second row so a V of ink parts neighbours.
-        int[] halfWidth = [0, 0, 1, 1, 2, 2, 3, 3, 3];
+        // Two spikes per unit with two-pixel tips, so each tile carries its own rim and a row of them
+        // repeats evenly: a double line of ink in every valley, at the tile seams too.
+        int[] grow = [0, 0, 1, 1, 1, 2, 2, 2, 2];
         for (int cx = 4; cx < width; cx += 8)
         {
-            for (int row = 0; row < halfWidth.Length; row++)
+            for (int row = 0; row < grow.Length; row++)
             {
-                int hw = halfWidth[row];
-                for (int x = cx - hw; x <= cx + hw; x++)
-                    spikes.Set(x, 1 + row, x < cx ? metal[4] : x == cx ? metal[3] : metal[2]);
+                int k = grow[row];
+                for (int x = cx - 1 - k; x <= cx + k; x++)
+                    spikes.Set(x, 1 + row, x < cx - 1 ? metal[4] : x == cx - 1 ? metal[3] : metal[2]);
             }
-            spikes.Set(cx, 1, Pal.White);
+            spikes.Set(cx - 1, 1, Pal.White);
         }
         spikes.Outline(Pal.Ink);
         var baseLayer = Draw.Layer(width, h, b =>
@@ -182,7 +183,8 @@ static class Props
             // blue stripe that matches the switch: it is the same machine
             p.Fill(3, 4, width - 6, 2, Pal.Blue[2]);
             p.HLine(3, width - 4, 4, Pal.Blue[3]);
-            for (int x = 4; x < width - 3; x += 8)
+            // Rivets only near the ends, so the middle can be stretched to any length.
+            foreach (int x in new[] { 3, width - 4 })
             {
                 p.Set(x, 7, m[1]);
                 p.Set(x, 2, m[2]);
@@ -195,8 +197,8 @@ static class Props
     static SpriteSheet Platform()
     {
         var sheet = new SpriteSheet("Props", "Platform", 128);
-        sheet.Add("platform", PlatformShape(48), 0.5, 0.5, [6, 5, 6, 5]);
-        sheet.Add("platform_2", PlatformShape(32), 0.5, 0.5, [6, 5, 6, 5]);
+        sheet.Add("platform", PlatformShape(48), 0.5, 0.5, [6, 6, 6, 5]);
+        sheet.Add("platform_2", PlatformShape(32), 0.5, 0.5, [6, 6, 6, 5]);
         return sheet;
     }
 
