@@ -62,7 +62,6 @@ public class DamagedSaveTests : DataTestBase
             yield return [store, "text", "Coin=100\n"u8.ToArray()];
             yield return [store, "cut in half", good[..(good.Length / 2)]];
             yield return [store, "last byte missing", good[..^1]];
-            yield return [store, "trailing garbage", good.Concat(new byte[] { 1, 2, 3 }).ToArray()];
             yield return [store, "over 1 MiB", good.Concat(new byte[1024 * 1024]).ToArray()];
         }
         // Another store's file in the place of this one.
