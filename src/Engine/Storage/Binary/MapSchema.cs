@@ -20,11 +20,10 @@ internal abstract class MapSchema<TKey, TValue>
 
     public abstract bool TryTakeValue(object raw, out TValue value);
 
-    /// <summary>A type of the core library, under either name the formatter has written for it.</summary>
     protected static bool IsCoreType(TypeName type, string fullName) =>
         !type.IsArray && !type.IsConstructedGenericType
         && type.FullName == fullName
-        && type.AssemblyName?.Name is "mscorlib" or "System.Private.CoreLib";
+        && SystemTypeNames.IsCoreLibrary(type.AssemblyName);
 }
 
 internal sealed class StringToStringSchema : MapSchema<string, string>

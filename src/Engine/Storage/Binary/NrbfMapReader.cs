@@ -27,10 +27,11 @@ internal static class NrbfMapReader
             return Fail<TKey, TValue>("不是二进制对象格式 (no binary object header)");
 
         SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
         {
             using var stream = new MemoryStream(data.ToArray(), writable: false);
-            root = NrbfDecoder.Decode(stream);
+            root = NrbfDecoder.Decode(stream, out records);
         }
         catch (Exception ex)
         {
@@ -41,19 +42,26 @@ internal static class NrbfMapReader
 
         try
         {
-            return ReadDictionary(root, schema);
+            return ReadDictionary(root, records, schema);
         }
         catch (Exception ex)
         {
-            // The record accessors throw on a member of another kind than asked for. The checks below
-            // test each member's kind first; this only keeps a case they miss from reaching the game.
+            // The record accessors throw on a member of another kind than asked for. ReadDictionary tests
+            // each member's kind before it asks; this only keeps a case it misses from reaching the game.
             return Fail<TKey, TValue>($"数据结构不符 (unexpected structure): {Shorten(ex.Message)}");
         }
     }
 
-    private static ReadResult<TKey, TValue> ReadDictionary<TKey, TValue>(SerializationRecord root, MapSchema<TKey, TValue> schema)
+    private static ReadResult<TKey, TValue> ReadDictionary<TKey, TValue>(
+        SerializationRecord root,
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records,
+        MapSchema<TKey, TValue> schema)
         where TKey : notnull
     {
+        // Every record the file holds must be reached from the root. A damaged array length or reference
+        // otherwise leaves pairs behind unread, and the map would load with entries silently missing.
+        var reached = new HashSet<SerializationRecord>(ReferenceEqualityComparer.Instance) { root };
+
         if (root is not ClassRecord dictionary || !IsMapType(dictionary.TypeName, DictionaryType, schema))
             return Fail<TKey, TValue>($"根对象类型不符 (wrong root type): {Shorten(root.TypeName.FullName)}");
 
@@ -68,14 +76,17 @@ internal static class NrbfMapReader
             return Fail<TKey, TValue>("字典容量无效 (bad HashSize)");
         if (!IsDefaultComparer(dictionary.GetRawValue("Comparer"), schema))
             return Fail<TKey, TValue>("字典比较器不符 (unexpected comparer)");
+        reached.Add((SerializationRecord)dictionary.GetRawValue("Comparer")!);
 
         // The formatter rebuilds the pairs only when HashSize is non-zero and fails if they are missing
         // then; a zero HashSize beside pairs would make it drop them silently, so we refuse that too.
         if (!hasPairs)
         {
-            return hashSize == 0
+            if (hashSize != 0)
+                return Fail<TKey, TValue>("缺少键值对数组 (missing KeyValuePairs)");
+            return AllReached(records, reached)
                 ? ReadResult<TKey, TValue>.Success([])
-                : Fail<TKey, TValue>("缺少键值对数组 (missing KeyValuePairs)");
+                : Fail<TKey, TValue>(UnreachedReason);
         }
         if (hashSize == 0)
             return Fail<TKey, TValue>("字典容量为零却有键值对 (HashSize 0 with pairs)");
@@ -84,34 +95,66 @@ internal static class NrbfMapReader
             || !pairArray.TypeName.IsSZArray
             || !IsMapType(pairArray.TypeName.GetElementType(), PairType, schema))
             return Fail<TKey, TValue>("键值对数组类型不符 (unexpected KeyValuePairs type)");
+        reached.Add(pairArray);
 
         SerializationRecord?[] pairs = pairArray.GetArray(allowNulls: true);
         var entries = new KeyValuePair<TKey, TValue>[pairs.Length];
         var seen = new HashSet<TKey>(pairs.Length, schema.KeyComparer);
+        // Pairs after the first share its class description, so its check holds for them.
+        TypeName? checkedPairType = null;
         for (int i = 0; i < pairs.Length; i++)
         {
             if (pairs[i] is not ClassRecord pair
-                || !IsMapType(pair.TypeName, PairType, schema)
+                || !(ReferenceEquals(pair.TypeName, checkedPairType) || IsMapType(pair.TypeName, PairType, schema))
                 || !HasExactMembers(pair, ["key", "value"]))
                 return Fail<TKey, TValue>($"第 {i} 个键值对无效 (bad pair at {i})");
+            checkedPairType = pair.TypeName;
+            reached.Add(pair);
 
             object? rawKey = pair.GetRawValue("key");
             if (rawKey is null)
                 return Fail<TKey, TValue>($"第 {i} 个键为空 (null key at {i})");
             if (!schema.TryTakeKey(rawKey, out TKey key))
                 return Fail<TKey, TValue>($"第 {i} 个键类型不符 (bad key at {i})");
+            NoteReached(reached, pair, "key", rawKey);
 
             object? rawValue = pair.GetRawValue("value");
             if (rawValue is null)
                 return Fail<TKey, TValue>($"第 {i} 个值为空 (null value at {i})");
             if (!schema.TryTakeValue(rawValue, out TValue value))
                 return Fail<TKey, TValue>($"第 {i} 个值类型不符 (bad value at {i})");
+            NoteReached(reached, pair, "value", rawValue);
 
             if (!seen.Add(key))
                 return Fail<TKey, TValue>($"重复的键 (duplicate key): {Shorten(key.ToString() ?? "")}");
             entries[i] = new KeyValuePair<TKey, TValue>(key, value);
         }
-        return ReadResult<TKey, TValue>.Success(entries);
+        return AllReached(records, reached)
+            ? ReadResult<TKey, TValue>.Success(entries)
+            : Fail<TKey, TValue>(UnreachedReason);
+    }
+
+    private const string UnreachedReason = "文件含有未被引用的记录 (unreferenced records)";
+
+    private static void NoteReached(HashSet<SerializationRecord> reached, ClassRecord pair, string member, object raw)
+    {
+        // Texts come back as plain strings; their records are fetched separately to account for them.
+        if (raw is string) reached.Add(pair.GetSerializationRecord(member)!);
+        else if (raw is SerializationRecord record) reached.Add(record);
+    }
+
+    /// <summary>Library records are named by class records rather than referenced, so they are not counted.</summary>
+    private static bool AllReached(
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, HashSet<SerializationRecord> reached)
+    {
+        int expected = 0;
+        foreach (SerializationRecord record in records.Values)
+        {
+            if (record.RecordType == SerializationRecordType.BinaryLibrary) continue;
+            if (!reached.Contains(record)) return false;
+            expected++;
+        }
+        return expected == reached.Count;
     }
 
     /// <summary>Dictionary`2 or KeyValuePair`2 of the core library, closed over the schema's key and value.</summary>
@@ -137,7 +180,7 @@ internal static class NrbfMapReader
         arguments = [];
         if (!type.IsConstructedGenericType) return false;
         TypeName open = type.GetGenericTypeDefinition();
-        if (open.FullName != definition || open.AssemblyName?.Name is not ("mscorlib" or "System.Private.CoreLib"))
+        if (open.FullName != definition || !SystemTypeNames.IsCoreLibrary(open.AssemblyName))
             return false;
         arguments = type.GetGenericArguments();
         return true;

@@ -1,3 +1,5 @@
+using System.Reflection.Metadata;
+
 namespace Engine.Storage.Binary;
 
 /// <summary>
@@ -11,6 +13,13 @@ internal static class SystemTypeNames
     public const string String = "System.String, " + CoreLibrary;
     public const string Boolean = "System.Boolean, " + CoreLibrary;
     public const string Int32 = "System.Int32, " + CoreLibrary;
+
+    /// <summary>
+    /// The core library under either name a formatter writes for it: "mscorlib" as the standard formatter
+    /// does, or the runtime's own name when type forwarding is off.
+    /// </summary>
+    public static bool IsCoreLibrary(AssemblyNameInfo? library) =>
+        library?.Name is "mscorlib" or "System.Private.CoreLib";
 
     public static string Dictionary(string key, string value) =>
         $"System.Collections.Generic.Dictionary`2[[{key}],[{value}]]";
