@@ -12,7 +12,7 @@ namespace StarHop.Data;
 /// </summary>
 internal static class SaveFile
 {
-    /// <summary>Far above any real save (a few hundred bytes); a larger file is not one of ours.</summary>
+    /// <summary>Far above any real save (a few kilobytes); a larger file is not one of ours.</summary>
     public const long MaxBytes = BinaryObjectFormat.MaxFileBytes;
 
     public enum Outcome
