@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 /// on a US one), so the keys are read from SDL's scancode array, which names positions. When SDL cannot be
 /// reached the layout keys are used instead, with one warning.
 /// </remarks>
-public sealed unsafe class DesktopInput
+public sealed unsafe class DesktopInput : IInputDevice
 {
     private readonly Game _game;
     private readonly delegate* unmanaged<int*, byte*> _getKeyboardState;
@@ -27,6 +27,14 @@ public sealed unsafe class DesktopInput
         if (_getKeyboardState is null)
             Log.Warning("SDL keyboard state is not available; keys follow the keyboard layout");
         _fallbackKeys = BuildFallbackKeys();
+    }
+
+    /// <summary>Reads this device into the host's runtime before every frame (in place of the basic keyboard and mouse).</summary>
+    public static DesktopInput Install(DesktopHost host)
+    {
+        var device = new DesktopInput(host.Game);
+        host.AddInputDevice(device);
+        return device;
     }
 
     /// <summary>Whether keys are read by physical position (false only when SDL could not be reached).</summary>

@@ -37,6 +37,8 @@ public sealed class UiModule : RuntimeModule
     /// <summary>The font of labels that name none; null draws no text.</summary>
     public UiFont? DefaultFont { get; set; }
 
+    internal bool DrawPassAdded;
+
     /// <summary>Bumped by every layout pass; rectangles laid out in an older pass are stale.</summary>
     public int LayoutStamp { get; private set; }
 
