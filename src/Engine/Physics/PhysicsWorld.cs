@@ -1,0 +1,543 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics world of one scene. Components enlist when they become active; their bodies and shapes are built
+/// at the start of the next step (or query), because layouts add a component first and set its fields after.
+/// Contacts that begin or end inside the solver are only recorded; the hooks run after the step, where objects
+/// may be created and destroyed freely.
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem
+{
+    private readonly List<Rigidbody2D> _rigidbodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Collider2D> _directColliders = new();
+    private readonly List<Component> _dirty = new();
+    private readonly List<Shape> _shapeBuffer = new(4);
+    private readonly List<Rigidbody2D> _reattach = new();
+    private PhysicsSettings _settings = null!;
+    private int _settingsVersion = -1;
+    private SolverIterations _iterations;
+
+    internal World World { get; private set; } = null!;
+
+    /// <summary>Number of physics steps taken; tests and tools use it to wait for a step.</summary>
+    public int StepCount { get; private set; }
+
+    protected internal override void Initialize()
+    {
+        _settings = PhysicsSettings.Of(Runtime.Current);
+        World = new World(ToAether(_settings.Gravity));
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
+        InitializeQueries();
+    }
+
+    /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
+    public static PhysicsWorld Of(GameObject go) => go.Scene.GetSystem<PhysicsWorld>();
+
+    internal static void Enlist(Rigidbody2D rb)
+    {
+        var target = Of(rb.gameObject);
+        if (rb.world != target)
+        {
+            rb.world?.Withdraw(rb);
+            rb.world = target;
+            target._rigidbodies.Add(rb);
+        }
+        target.MarkDirty(rb);
+    }
+
+    internal static void Enlist(Collider2D c)
+    {
+        var target = Of(c.gameObject);
+        if (c.world != target)
+        {
+            c.world?.Withdraw(c);
+            c.world = target;
+            target._colliders.Add(c);
+            if (c.QueriedDirectly) target._directColliders.Add(c);
+        }
+        target.MarkDirty(c);
+    }
+
+    internal void MarkDirty(Rigidbody2D rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        _dirty.Add(rb);
+    }
+
+    internal void MarkDirty(Collider2D c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        _dirty.Add(c);
+    }
+
+    // ---- the step ------------------------------------------------------------------------------------------------
+
+    protected internal override void FixedStep(float dt)
+    {
+        Sync(pollTransforms: true);
+        PrepareStep();
+        _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
+        _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
+        _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
+        _iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
+        // Forces act for one step: AddForce is a push for the coming step, not a permanent thrust.
+        _iterations.AutoClearForces = true;
+        World.Step(dt, ref _iterations);
+        StepCount++;
+        FinishStep();
+        ResolveSuspendedPairs();
+        DispatchEvents();
+    }
+
+    /// <summary>Builds what changed and, when asked, follows transforms that were moved from outside.</summary>
+    internal void Sync(bool pollTransforms)
+    {
+        if (_settingsVersion != _settings.Version)
+        {
+            _settingsVersion = _settings.Version;
+            World.Gravity = ToAether(_settings.Gravity);
+            for (int i = 0; i < _colliders.Count; i++) MarkDirty(_colliders[i]);
+        }
+        if (pollTransforms) PollTransforms();
+        // Building one entry may queue others (a new body re-attaches the colliders below it).
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            switch (_dirty[i])
+            {
+                case Rigidbody2D rb:
+                    rb.queued = false;
+                    if (rb.world == this && !rb.IsDestroyed) SyncBody(rb);
+                    break;
+                case Collider2D c:
+                    c.queued = false;
+                    if (c.world == this && !c.IsDestroyed) SyncCollider(c);
+                    break;
+            }
+        }
+        _dirty.Clear();
+    }
+
+    /// <summary>Brings one body up to date with its transform now (reading or setting its position).</summary>
+    internal void SyncTransformOf(Rigidbody2D rb)
+    {
+        if (rb.queued) Sync(pollTransforms: false);
+        var body = rb.body;
+        if (body is null || World.IsLocked) return;
+        long s = Stamp(rb.transform);
+        if (s == rb.stamp) return;
+        Teleport(body, rb.transform);
+        rb.stamp = s;
+        RefreshAttachedStamps(rb);
+    }
+
+    private void PollTransforms()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.gameObject.Scene != Scene)
+            {
+                Migrate(rb);
+                i--;
+                continue;
+            }
+            if (rb.body is null) continue;
+            long s = Stamp(rb.transform);
+            if (s == rb.stamp) continue;
+            rb.stamp = s;
+            Teleport(rb.body, rb.transform);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.gameObject.Scene != Scene)
+            {
+                Migrate(c);
+                i--;
+                continue;
+            }
+            if (c.fixtureBody is null) continue;
+            long s = Stamp(c.transform);
+            if (s == c.stamp) continue;
+            c.stamp = s;
+            if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
+            // The shape may have changed relative to its body (scale, offset from a parent body): check it.
+            MarkDirty(c);
+        }
+    }
+
+    private void Migrate(Rigidbody2D rb)
+    {
+        Withdraw(rb);
+        Enlist(rb);
+    }
+
+    private void Migrate(Collider2D c)
+    {
+        Withdraw(c);
+        Enlist(c);
+    }
+
+    private void PrepareStep()
+    {
+        var g = _settings.Gravity;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.body;
+            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                if (rb.gravityScale != 1f && rb.gravityScale != 0f && !rb.FreezesY)
+                {
+                    float k = rb.gravityScale * body.Mass;
+                    body.ApplyForce(new AVec(g.X * k, g.Y * k));
+                }
+            }
+            if (rb.FreezesX || rb.FreezesY)
+            {
+                var v = body.LinearVelocity;
+                if (rb.FreezesX) v.X = 0;
+                if (rb.FreezesY) v.Y = 0;
+                body.LinearVelocity = v;
+                rb.frozenPosition = ToNumerics(body.Position);
+            }
+        }
+    }
+
+    /// <summary>Writes moved bodies back to their transforms; frozen axes snap back to where they were.</summary>
+    private void FinishStep()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.body;
+            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            if (rb.FreezesX || rb.FreezesY)
+            {
+                var p = body.Position;
+                var v = body.LinearVelocity;
+                bool moved = false;
+                if (rb.FreezesX && p.X != rb.frozenPosition.X) { p.X = rb.frozenPosition.X; moved = true; }
+                if (rb.FreezesY && p.Y != rb.frozenPosition.Y) { p.Y = rb.frozenPosition.Y; moved = true; }
+                if (rb.FreezesX) v.X = 0;
+                if (rb.FreezesY) v.Y = 0;
+                if (moved) body.SetTransform(ref p, body.Rotation);
+                body.LinearVelocity = v;
+            }
+            var t = rb.transform;
+            var bp = body.Position;
+            var wp = t.position;
+            if (wp.X != bp.X || wp.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, wp.Z);
+            if (!body.FixedRotation)
+            {
+                float degrees = body.Rotation * (180f / MathF.PI);
+                if (MathF.Abs(t.rotation - degrees) > 1e-4f) t.rotation = degrees;
+            }
+            rb.stamp = Stamp(t);
+            RefreshAttachedStamps(rb);
+        }
+    }
+
+    /// <summary>Colliders on the body's own object moved with it; they need no re-check.</summary>
+    private static void RefreshAttachedStamps(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var list = rb.attached;
+        for (int k = 0; k < list.Count; k++)
+            if (list[k].transform == t) list[k].stamp = rb.stamp;
+    }
+
+    private static void Teleport(Body body, Transform t)
+    {
+        var p = t.position;
+        var pos = new AVec(p.X, p.Y);
+        body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
+    }
+
+    // ---- building bodies and shapes ----------------------------------------------------------------------------
+
+    private void SyncBody(Rigidbody2D rb)
+    {
+        bool active = rb.gameObject.activeInHierarchy;
+        if (!active)
+        {
+            if (rb.body is not null && rb.body.Enabled) rb.body.Enabled = false;
+            return;
+        }
+        var t = rb.transform;
+        if (rb.body is null)
+        {
+            var p = t.position;
+            var body = World.CreateBody(new AVec(p.X, p.Y), t.rotation * (MathF.PI / 180f), rb.SolverType);
+            body.Tag = rb;
+            rb.body = body;
+            rb.stamp = Stamp(t);
+            rb.ApplySettings();
+            rb.TakePending();
+            AttachCollidersBelow(rb);
+        }
+        else
+        {
+            if (!rb.body.Enabled && rb.simulated)
+            {
+                Teleport(rb.body, t);
+                rb.stamp = Stamp(t);
+            }
+            var wanted = rb.SolverType;
+            if (rb.body.BodyType != wanted)
+            {
+                // Keep contacts that survive the change from reporting a fresh begin.
+                _suppress++;
+                try { rb.body.BodyType = wanted; }
+                finally { _suppress--; }
+            }
+            rb.ApplySettings();
+        }
+        if (rb.body.Enabled != rb.simulated) rb.body.Enabled = rb.simulated;
+    }
+
+    /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
+    private void AttachCollidersBelow(Rigidbody2D rb)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.transform.IsChildOf(rb.transform)) MarkDirty(c);
+        }
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        var go = c.gameObject;
+        bool active = c.enabled && go.activeInHierarchy;
+        if (!active)
+        {
+            RemoveFixtures(c);
+            ReleaseOwnBody(c);
+            return;
+        }
+
+        var rb = go.GetComponentInParent<Rigidbody2D>();
+        if (rb is not null && rb.world != this) rb = null;
+        Body target;
+        BodyFrame frame;
+        if (rb is not null)
+        {
+            if (rb.queued || rb.body is null) SyncBody(rb);
+            if (rb.body is null)
+            {
+                RemoveFixtures(c);
+                return;
+            }
+            target = rb.body;
+            frame = BodyFrame.Of(rb.transform);
+        }
+        else
+        {
+            if (c.ownBody is null)
+            {
+                var p = c.transform.position;
+                c.ownBody = World.CreateBody(new AVec(p.X, p.Y), c.WorldAngleRadians, BodyType.Static);
+                c.ownBody.Tag = c;
+            }
+            target = c.ownBody;
+            frame = BodyFrame.Of(c.transform);
+        }
+
+        var key = c.ComputeKey(frame);
+        bool rebuild = c.fixtureBody != target || !c.builtKey.Same(key) || c.builtTrigger != c.isTrigger || c.fixtures.Count == 0;
+        if (rebuild)
+        {
+            _suppress++;
+            try
+            {
+                RemoveFixtures(c);
+                if (rb is not null) ReleaseOwnBody(c);
+                BuildFixtures(c, target, frame, key);
+            }
+            finally
+            {
+                _suppress--;
+            }
+            c.rigidbody = rb;
+            if (rb is not null && !rb.attached.Contains(c)) rb.attached.Add(c);
+        }
+        c.stamp = Stamp(c.transform);
+        ApplyFixtureSettings(c);
+        rb?.ApplyMass();
+    }
+
+    private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
+    {
+        _shapeBuffer.Clear();
+        c.CreateShapes(frame, key, _shapeBuffer);
+        for (int i = 0; i < _shapeBuffer.Count; i++)
+        {
+            var fixture = target.CreateFixture(_shapeBuffer[i]);
+            fixture.Tag = c;
+            c.fixtures.Add(fixture);
+        }
+        _shapeBuffer.Clear();
+        c.fixtureBody = target;
+        c.builtKey = key;
+        c.builtTrigger = c.isTrigger;
+    }
+
+    private void ApplyFixtureSettings(Collider2D c)
+    {
+        int layer = c.gameObject.layer;
+        var category = (Category)(1 << layer);
+        var collidesWith = (Category)_settings.GetLayerCollisionMask(layer);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.IsSensor = c.isTrigger;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            if (f.CollisionCategories != category) f.CollisionCategories = category;
+            if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
+        }
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        var body = c.fixtureBody;
+        if (body is not null && body.World == World)
+        {
+            for (int i = 0; i < c.fixtures.Count; i++)
+                if (c.fixtures[i].Body == body) body.Remove(c.fixtures[i]);
+        }
+        c.fixtures.Clear();
+        c.fixtureBody = null;
+        if (c.rigidbody is not null)
+        {
+            c.rigidbody.attached.Remove(c);
+            c.rigidbody.ApplyMass();
+            c.rigidbody = null;
+        }
+    }
+
+    private void ReleaseOwnBody(Collider2D c)
+    {
+        if (c.ownBody is null) return;
+        if (c.ownBody.World == World) World.Remove(c.ownBody);
+        c.ownBody = null;
+        if (c.fixtureBody is not null && c.fixtureBody.World is null) c.fixtureBody = null;
+    }
+
+    internal void Withdraw(Collider2D c)
+    {
+        if (c.world != this) return;
+        if (!World.IsLocked)
+        {
+            RemoveFixtures(c);
+            ReleaseOwnBody(c);
+        }
+        c.world = null;
+        c.queued = false;
+        _colliders.Remove(c);
+        if (c.QueriedDirectly) _directColliders.Remove(c);
+    }
+
+    internal void Withdraw(Rigidbody2D rb)
+    {
+        if (rb.world != this) return;
+        var body = rb.body;
+        // The colliders stay; they fall back to a parent body or to fixed bodies at the next build.
+        _reattach.Clear();
+        for (int i = 0; i < rb.attached.Count; i++)
+        {
+            var c = rb.attached[i];
+            c.fixtures.Clear();
+            c.fixtureBody = null;
+            c.rigidbody = null;
+            if (!c.IsDestroyed && c.world == this) MarkDirty(c);
+        }
+        rb.attached.Clear();
+        if (body is not null && body.World == World && !World.IsLocked)
+        {
+            bool objectGoes = rb.gameObject.IsDestroyed || rb.gameObject.Destroying;
+            if (!objectGoes) _suppress++;
+            try { World.Remove(body); }
+            finally { if (!objectGoes) _suppress--; }
+        }
+        rb.DropBody();
+        rb.world = null;
+        rb.queued = false;
+        _rigidbodies.Remove(rb);
+    }
+
+    protected internal override void Dispose()
+    {
+        // Objects kept across the load moved to another scene: they continue in that scene's world.
+        var survivors = new List<Component>();
+        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) survivors.Add(rb);
+        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) survivors.Add(c);
+        foreach (var rb in _rigidbodies)
+        {
+            rb.DropBody();
+            rb.attached.Clear();
+            rb.world = null;
+            rb.queued = false;
+        }
+        foreach (var c in _colliders)
+        {
+            c.fixtures.Clear();
+            c.fixtureBody = null;
+            c.ownBody = null;
+            c.rigidbody = null;
+            c.world = null;
+            c.queued = false;
+        }
+        _rigidbodies.Clear();
+        _colliders.Clear();
+        _directColliders.Clear();
+        _dirty.Clear();
+        _pairs.Clear();
+        _suspended.Clear();
+        _events.Clear();
+        World.Clear();
+        foreach (var s in survivors)
+        {
+            if (s is Rigidbody2D rb && rb.gameObject.activeInHierarchy) Enlist(rb);
+            else if (s is Collider2D c && c.gameObject.activeInHierarchy) Enlist(c);
+        }
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A fingerprint of a transform and its ancestors: it changes whenever any of them changes or the chain is
+    /// re-parented, so moves made from outside are noticed without comparing positions.
+    /// </summary>
+    internal static long Stamp(Transform t)
+    {
+        ulong h = 1469598103934665603UL;
+        for (var x = t; x is not null; x = x.parent)
+        {
+            h = (h ^ (uint)x.Version) * 1099511628211UL;
+            h = (h ^ (uint)x.InstanceId) * 1099511628211UL;
+        }
+        return (long)h;
+    }
+
+    internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
+
+    /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
+    internal int BodyCount => World.BodyList.Count;
+}
