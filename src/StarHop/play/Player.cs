@@ -35,7 +35,7 @@ public class Player : Behaviour
     protected Transform? groundCheckPoint;
 
     private static int s_groundMask;
-    private readonly Collider2D?[] _groundHits = new Collider2D?[8];
+    private readonly Collider2D[] _groundHits = new Collider2D[8];
 
     public int Hp
     {

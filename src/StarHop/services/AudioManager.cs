@@ -62,7 +62,7 @@ public class AudioManager : Behaviour
         for (int i = 0; i < sfxSources.Count; i++)
         {
             var source = sfxSources[i];
-            if (source.isPlaying) continue;
+            if (source.IsPlaying) continue;
             source.clip = clip;
             source.Play();
             return;

@@ -32,7 +32,7 @@ public class PauseMenu : Behaviour
     /// <summary>On the desktop Escape and the gamepad's Start open and close the menu, as the pause button does.</summary>
     protected override void Update()
     {
-        if (!Input.GetPauseDown()) return;
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
         if (GameController.Instance?.IsGameOver == true) return;
         if (pauseMenuPanel is not null && pauseMenuPanel.activeSelf) Continue();
         else PauseGame();
