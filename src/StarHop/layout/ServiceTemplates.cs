@@ -65,6 +65,9 @@ internal static class ServiceTemplates
         menu.pauseMenuPanel = panel;
     });
 
+    /// <summary>A pause menu with nothing to show, for scenes where there is nothing to pause.</summary>
+    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>());
+
     /// <summary>The scene loader with its loading screen (inactive children that a load shows).</summary>
     public static SceneLoader SceneLoader(Transform? parent = null)
     {
