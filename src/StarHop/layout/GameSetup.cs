@@ -26,7 +26,7 @@ public static class GameSetup
         UiSetup.Install(runtime, FontPath);
         AudioSetup.Install(runtime, soundDevice);
         PlayerTemplates.Register(runtime.Resources);
-        WorldTemplates.RegisterAll(runtime.Resources);
+        WorldTemplates.RegisterAll(runtime);
         foreach (var layout in Scenes()) runtime.Scenes.Register(layout);
     }
 

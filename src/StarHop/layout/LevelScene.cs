@@ -66,7 +66,7 @@ public static class LevelScene
         cameraObject.transform.localPosition = new Vector3(0, 1.5f, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.viewHeight = ViewHeight;
-        camera.backgroundColor = new Engine.Rendering.Color(0.45f, 0.72f, 0.95f);
+        camera.backgroundColor = Color.FromBytes(0x74, 0xb8, 0xf2);
 
         BuildCanvas();
         ServiceTemplates.SceneLoader();
@@ -87,7 +87,7 @@ public static class LevelScene
     internal static GameObject BuildMap(TiledMap map)
     {
         var shift = Vector2.Zero;
-        foreach (var obj in map.Objects)
+        foreach (var obj in ObjectsInOrder(map))
         {
             if (obj.Type != OriginType) continue;
             shift = map.GetWorldBounds(obj).BottomLeft;
@@ -97,7 +97,7 @@ public static class LevelScene
         level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
 
         var linker = new MapObjectLinker();
-        foreach (var obj in map.Objects)
+        foreach (var obj in ObjectsInOrder(map))
         {
             if (obj.Type.Length == 0 || obj.Type == OriginType) continue;
             var context = new MapObjectContext(map, obj, level.transform, shift, linker);
@@ -111,6 +111,15 @@ public static class LevelScene
         }
         linker.Resolve();
         return level;
+    }
+
+    /// <summary>Every object of the map, layer by layer in drawing order, each layer's objects in its own order.</summary>
+    private static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
+    {
+        foreach (var layer in map.AllLayers)
+            if (layer is TiledObjectLayer objects)
+                foreach (var obj in objects.Objects)
+                    yield return obj;
     }
 
     /// <summary>The scene canvas: the in-level coin label and the result window (the message box joins it).</summary>
