@@ -19,6 +19,9 @@ public sealed class ResourceStore
         ContentRoot = Path.GetFullPath(contentRoot);
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".tmj", ".tsj" }, file => new TextAsset(File.ReadAllText(file), file));
         RegisterLoader<BinaryAsset>(new[] { ".bin", ".dat" }, file => new BinaryAsset(File.ReadAllBytes(file), file));
+        RegisterLoader<Rendering.ImageAsset>(new[] { ".png" }, Rendering.ImageAsset.Load);
+        RegisterLoader<Rendering.SpriteSheet>(new[] { ".json" }, Rendering.SpriteSheet.LoadFile);
+        RegisterLoader<Tiled.TiledMap>(new[] { ".tmj" }, file => Tiled.TiledMapLoader.Load(file, ContentRoot));
     }
 
     public string ContentRoot { get; }

@@ -418,8 +418,13 @@ public sealed class Runtime : IDisposable
         _delayedDestroys.Add((obj, TimeState.Time + Math.Max(0f, delaySeconds)));
     }
 
+    private bool _disposed;
+
+    /// <summary>Detaches the modules and writes the preferences; later calls do nothing (hosts and callers may both call it).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
         Preferences.Save();
         Log.CloseFile();

@@ -60,6 +60,12 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
+        if (_swallowed[i])
+        {
+            // The host took this press for itself: the game sees neither it nor its release.
+            if (!down) _swallowed[i] = false;
+            return;
+        }
         if (_keys[i] == down) return;
         _keys[i] = down;
         if (down) _keysDown[i] = true;
@@ -80,6 +86,18 @@ public sealed class InputState
     {
         if (value is null) _axisOverride.Remove(axis);
         else _axisOverride[axis] = Math.Clamp(value.Value, -1f, 1f);
+    }
+
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
+
+    /// <summary>Hides a held key from the game until it is released (the window host keeps Alt+Enter to itself).</summary>
+    public void Swallow(Key key)
+    {
+        int i = (int)key;
+        _swallowed[i] = true;
+        _keys[i] = false;
+        _keysDown[i] = false;
+        _keysUp[i] = false;
     }
 
     public float GetAxis(string axis)

@@ -5,6 +5,9 @@ public sealed class TilePalette
 {
     private TileImage[] _tiles = Array.Empty<TileImage>();
 
+    /// <summary>Image pixels per world unit across and up: a map's tile size, so one tile covers one cell.</summary>
+    public System.Numerics.Vector2 pixelsPerUnit { get; set; } = new(16, 16);
+
     /// <summary>Makes tile <paramref name="id"/> draw <paramref name="region"/> of <paramref name="image"/>.</summary>
     public void Set(int id, ImageAsset image, PixelRect region)
     {

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine.Content.Tiled;
+using Engine.Physics;
+
+namespace Engine.Rendering;
+
+/// <summary>How <see cref="TiledMapBuilder"/> turns tile layers into objects.</summary>
+public sealed class TiledMapBuildOptions
+{
+    /// <summary>Which tile layers collide; by default those with the bool property "solid" set.</summary>
+    public Func<TiledTileLayer, bool> Collides { get; init; } = layer => layer.Properties.GetBool("solid");
+
+    /// <summary>The physics layer of colliding tile layers: the string property "layer", else "Ground".</summary>
+    public Func<TiledTileLayer, int> PhysicsLayer { get; init; } = layer =>
+    {
+        int named = LayerMask.NameToLayer(layer.Properties.GetString("layer", "Ground"));
+        return named >= 0 ? named : 0;
+    };
+
+    /// <summary>Sorting order of the first tile layer; later layers draw above it, one order each.</summary>
+    public int FirstSortingOrder { get; init; } = -100;
+
+    /// <summary>Reads a tileset image by content path; by default through the runtime's resources.</summary>
+    public Func<string, ImageAsset?>? LoadImage { get; init; }
+
+    /// <summary>Whether hidden tile layers are built too (inactive); by default they are left out.</summary>
+    public bool IncludeHiddenLayers { get; init; }
+}
+
+/// <summary>
+/// Builds scene objects from a loaded map: under one root named after the map, a child per tile layer with a
+/// <see cref="Tilemap"/> and <see cref="TilemapRenderer"/>, and a <see cref="TilemapCollider2D"/> where the layer
+/// collides. The root's origin is the map's bottom-left corner; one tile is one world unit. Object layers are
+/// the game's to read.
+/// </summary>
+public static class TiledMapBuilder
+{
+    public static GameObject Instantiate(TiledMap map, Transform? parent = null, TiledMapBuildOptions? options = null)
+    {
+        options ??= new TiledMapBuildOptions();
+        var root = new GameObject(Path.GetFileNameWithoutExtension(map.FileName), parent);
+        var palette = BuildPalette(map, options.LoadImage ?? LoadThroughResources);
+        int order = options.FirstSortingOrder;
+        foreach (var layer in map.AllLayers)
+        {
+            if (layer is not TiledTileLayer tiles) continue;
+            if (!layer.EffectiveVisible && !options.IncludeHiddenLayers) continue;
+            var go = new GameObject(layer.Name, root.transform);
+            // Layer offsets are in map pixels, y down.
+            go.transform.localPosition = new Vector3(layer.EffectiveOffsetX / map.TileWidth, -layer.EffectiveOffsetY / map.TileHeight, 0);
+            var tilemap = go.AddComponent<Tilemap>();
+            Fill(tilemap, tiles);
+            tilemap.palette = palette;
+            var renderer = go.AddComponent<TilemapRenderer>();
+            renderer.sortingOrder = order++;
+            renderer.color = new Color(1, 1, 1, layer.EffectiveOpacity);
+            if (options.Collides(tiles))
+            {
+                go.layer = options.PhysicsLayer(tiles);
+                go.AddComponent<TilemapCollider2D>();
+            }
+            if (!layer.EffectiveVisible) go.SetActive(false);
+        }
+        return root;
+    }
+
+    /// <summary>Copies a tile layer's cells (ids and flip flags) into a tile map.</summary>
+    public static void Fill(Tilemap tilemap, TiledTileLayer layer)
+    {
+        var cells = layer.Cells;
+        var raw = new uint[cells.Length];
+        for (int i = 0; i < cells.Length; i++) raw[i] = cells[i].Raw;
+        tilemap.SetCellsTopDown(layer.Width, layer.Height, raw);
+    }
+
+    /// <summary>What every tile id of the map's tilesets looks like. Missing images are reported once each.</summary>
+    public static TilePalette BuildPalette(TiledMap map, Func<string, ImageAsset?> loadImage)
+    {
+        var palette = new TilePalette { pixelsPerUnit = new Vector2(map.TileWidth, map.TileHeight) };
+        var images = new Dictionary<string, ImageAsset?>(StringComparer.Ordinal);
+        ImageAsset? Image(string? path)
+        {
+            if (path is null) return null;
+            if (images.TryGetValue(path, out var known)) return known;
+            ImageAsset? image = null;
+            try { image = loadImage(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"{map.FileName}: tileset image '{path}' cannot be read: {e.Message}");
+            }
+            if (image is null && !images.ContainsKey(path)) Log.Error($"{map.FileName}: tileset image '{path}' not found");
+            images[path] = image;
+            return image;
+        }
+
+        foreach (var tileset in map.Tilesets)
+        {
+            if (tileset.IsImageCollection)
+            {
+                foreach (var (localId, tile) in tileset.Tiles)
+                {
+                    var image = Image(tile.ImagePath);
+                    if (image is null) continue;
+                    AddTile(palette, tileset.FirstGid + localId, image, new PixelRect(0, 0, image.Width, image.Height));
+                }
+                continue;
+            }
+            var sheet = Image(tileset.ImagePath);
+            if (sheet is null) continue;
+            for (int local = 0; local < tileset.TileCount; local++)
+            {
+                var (x, y, w, h) = tileset.GetSourceRect(local);
+                AddTile(palette, tileset.FirstGid + local, sheet, new PixelRect(x, y, w, h));
+            }
+        }
+        return palette;
+    }
+
+    private static void AddTile(TilePalette palette, int id, ImageAsset image, PixelRect rect)
+    {
+        // A tileset that claims more tiles than its image holds draws the ones that exist.
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 ||
+            rect.X + rect.Width > image.Width || rect.Y + rect.Height > image.Height) return;
+        palette.Set(id, image, rect);
+    }
+
+    private static ImageAsset? LoadThroughResources(string contentPath)
+    {
+        var withoutExtension = Path.ChangeExtension(contentPath, null);
+        return Content.Resources.Load<ImageAsset>(withoutExtension!.Replace('\\', '/'));
+    }
+}
