@@ -27,17 +27,17 @@ for (int i = 0; i < screen.Buttons.Length; i++)
 }
 
 bool waitClick = args.Contains("--wait-click");
-if (!waitClick) host.AddInputDevice(new ScriptedPointers(screen, runtime));
-else
+var reporter = new GameObject("Reporter").AddComponent<ReadyReporter>();
+reporter.Screen = screen;
+if (!waitClick)
 {
-    screen.Buttons[0].onClick.AddListener(() => runtime.RequestQuit());
-    var reporter = new GameObject("Reporter").AddComponent<ReadyReporter>();
-    reporter.Target = screen.Buttons[0];
+    host.AddInputDevice(new ScriptedPointers(screen));
+    var meter = new GameObject("Meter").AddComponent<AllocationMeter>();
+    meter.From = options.ScreenshotFrame - 120;
+    meter.To = options.ScreenshotFrame - 20;
 }
+else screen.Buttons[0].onClick.AddListener(() => runtime.RequestQuit());
 
-var meter = new GameObject("Meter").AddComponent<AllocationMeter>();
-meter.From = options.ScreenshotFrame - 120;
-meter.To = options.ScreenshotFrame - 20;
 int code = host.Run();
 Console.WriteLine($"exit {code}");
 return code;
@@ -46,14 +46,9 @@ return code;
 internal sealed class ScriptedPointers : IInputDevice
 {
     private readonly UiDemoScreen _screen;
-    private readonly Runtime _runtime;
     private int _frame;
 
-    public ScriptedPointers(UiDemoScreen screen, Runtime runtime)
-    {
-        _screen = screen;
-        _runtime = runtime;
-    }
+    public ScriptedPointers(UiDemoScreen screen) => _screen = screen;
 
     public void Poll(InputState state)
     {
@@ -77,18 +72,31 @@ internal sealed class ScriptedPointers : IInputDevice
     }
 }
 
-/// <summary>Prints, once laid out, the window point at the centre of the button the test should click; and jumps.</summary>
+/// <summary>
+/// Prints, once laid out, where the pieces are in the window ("rect NAME x y w h") and "ready X Y" with the centre
+/// of the first button, for the test to look at and click; and "jump" for every jump key.
+/// </summary>
 internal sealed class ReadyReporter : Behaviour
 {
-    public Button? Target;
+    public UiDemoScreen? Screen;
     private int _frames;
 
     protected override void Update()
     {
         if (Input.GetButtonDown("Jump")) Console.WriteLine("jump");
-        if (++_frames != 30 || Target is null) return;
-        var r = Target.rectTransform.GetScreenRect();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {r.center.X:0} {r.center.Y:0}"));
+        if (++_frames != 30 || Screen is null) return;
+        foreach (var b in Screen.Buttons) Report(b.rectTransform);
+        Report(Screen.Slider.rectTransform);
+        Report(Screen.Title.rectTransform);
+        Report(Screen.Message.rectTransform);
+        var first = Screen.Buttons[0].rectTransform.GetScreenRect();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {first.center.X:0} {first.center.Y:0}"));
+    }
+
+    private static void Report(RectTransform rt)
+    {
+        var r = rt.GetScreenRect();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rect {rt.name} {r.x:0} {r.y:0} {r.width:0} {r.height:0}"));
     }
 }
 

@@ -20,6 +20,7 @@ internal sealed class UiDemoScreen
     public Button[] Buttons = null!;
     public Slider Slider = null!;
     public Label Title = null!;
+    public Label Message = null!;
 
     public static UiDemoScreen Build()
     {
@@ -69,7 +70,7 @@ internal sealed class UiDemoScreen
 
         var paragraph = RectTransform.Create("Message", root);
         paragraph.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(1000, 160));
-        var text = paragraph.gameObject.AddComponent<Label>();
+        var text = s.Message = paragraph.gameObject.AddComponent<Label>();
         text.text = "体力不足，请等待第二日补满，或点击确认观看广告立即补满";
         text.fontSize = 48;
 
