@@ -89,6 +89,7 @@ internal sealed class ReadyReporter : Behaviour
         Report(Screen.Slider.rectTransform);
         Report(Screen.Title.rectTransform);
         Report(Screen.Message.rectTransform);
+        Report(Screen.Panel);
         var first = Screen.Buttons[0].rectTransform.GetScreenRect();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {first.center.X:0} {first.center.Y:0}"));
     }

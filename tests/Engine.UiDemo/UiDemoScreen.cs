@@ -21,6 +21,7 @@ internal sealed class UiDemoScreen
     public Slider Slider = null!;
     public Label Title = null!;
     public Label Message = null!;
+    public RectTransform Panel = null!;
 
     public static UiDemoScreen Build()
     {
@@ -32,7 +33,7 @@ internal sealed class UiDemoScreen
         bg.Stretch();
         bg.gameObject.AddComponent<Image>().color = Background;
 
-        var panel = RectTransform.Create("Panel", root);
+        var panel = s.Panel = RectTransform.Create("Panel", root);
         panel.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1500, 260));
         var panelImage = panel.gameObject.AddComponent<Image>();
         panelImage.sprite = FrameSprite();

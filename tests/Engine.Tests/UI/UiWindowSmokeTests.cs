@@ -64,6 +64,15 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
         AssertNear((77, 217, 102), At(image, bar.X + bar.W / 10, bar.Y + bar.H / 2));
         AssertNear((13, 13, 13), At(image, bar.X + bar.W * 3 / 4, bar.Y + bar.H / 2));
 
+        // The nine-slice frame: its 3 px border at 6 units per pixel and 2/3 scale is 12 px wide on every side,
+        // however wide the panel is stretched; the centre shows the sprite's dark middle.
+        var panel = rects["Panel"];
+        AssertNear((230, 230, 240), At(image, panel.X + 6, panel.Y + panel.H / 2));
+        AssertNear((230, 230, 240), At(image, panel.X + panel.W - 6, panel.Y + panel.H / 2));
+        AssertNear((230, 230, 240), At(image, panel.X + panel.W / 2, panel.Y + 6));
+        AssertNear((40, 50, 80), At(image, panel.X + 18, panel.Y + panel.H / 2));
+        AssertNear((40, 50, 80), At(image, panel.X + panel.W / 2, panel.Y + panel.H - 18));
+
         // Text: the yellow title and the white, wrapped message are there with antialiased edges.
         var title = Census(image, rects["Title"], c => c.R > 200 && c.G > 170 && c.B < 100);
         Assert.InRange(title, 2000, 60000);
