@@ -45,13 +45,13 @@ public class CharacterData : Behaviour
     /// <summary>Writes the whole ownership map; a failure is logged and leaves the old file as it was.</summary>
     public void SavePlayerData()
     {
-        if (SaveFile.Save(filePath, stream => SaveFormat.WriteBoolMap(stream, playerHaveCharacter)))
+        if (SaveFile.Save(filePath, SaveFormat.BoolMap(playerHaveCharacter)))
             Log.Info("玩家拥有角色的数据已成功保存！");
     }
 
     private void LoadPlayerData()
     {
-        switch (SaveFile.Load(filePath, SaveFormat.ReadBoolMap, out var loaded))
+        switch (SaveFile.Load(filePath, SaveFormat.TryReadBoolMap, out Dictionary<string, bool>? loaded))
         {
             case SaveFile.Outcome.Loaded:
                 playerHaveCharacter = loaded!;

@@ -31,11 +31,11 @@ public class LevelData : Behaviour
     }
 
     /// <summary>Writes the whole map; a failure is logged and leaves the old file as it was.</summary>
-    public void SavePlayerData() => SaveFile.Save(filePath, stream => SaveFormat.WriteLevelMap(stream, levelData));
+    public void SavePlayerData() => SaveFile.Save(filePath, SaveFormat.LevelMap(levelData));
 
     private void LoadPlayerData()
     {
-        switch (SaveFile.Load(filePath, SaveFormat.ReadLevelMap, out var loaded))
+        switch (SaveFile.Load(filePath, SaveFormat.TryReadLevelMap, out Dictionary<int, LevelInfo>? loaded))
         {
             case SaveFile.Outcome.Loaded:
                 levelData = loaded!;
@@ -54,7 +54,8 @@ public class LevelData : Behaviour
         }
     }
 
-    /// <summary>The record of one level.</summary>
+    /// <summary>The record of one level; serializable so the platform's standard formatter loads our files.</summary>
+    [Serializable]
     public sealed class LevelInfo
     {
         /// <summary>Best clear time in seconds of game time.</summary>

@@ -124,7 +124,7 @@ public class PlayerDataLoader : Behaviour
     }
 
     /// <summary>Writes the whole profile; a failure is logged and leaves the old file as it was.</summary>
-    public void SavePlayerData() => SaveFile.Save(filePath, stream => SaveFormat.WriteStringMap(stream, data));
+    public void SavePlayerData() => SaveFile.Save(filePath, SaveFormat.StringMap(data));
 
     protected void InitializeDefaultPlayerData()
     {
@@ -139,7 +139,7 @@ public class PlayerDataLoader : Behaviour
 
     private void LoadPlayerData()
     {
-        switch (SaveFile.Load(filePath, SaveFormat.ReadStringMap, out var loaded))
+        switch (SaveFile.Load(filePath, SaveFormat.TryReadStringMap, out Dictionary<string, string>? loaded))
         {
             case SaveFile.Outcome.Loaded:
                 data = loaded!;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using Engine.Storage.Binary;
 
 namespace StarHop.Data;
 
@@ -11,8 +12,8 @@ namespace StarHop.Data;
 /// </summary>
 internal static class SaveFile
 {
-    /// <summary>Far above any real save (a few hundred bytes); a larger file is not one of ours.</summary>
-    public const long MaxBytes = 1024 * 1024;
+    /// <summary>Far above any real save (a few kilobytes); a larger file is not one of ours.</summary>
+    public const long MaxBytes = BinaryObjectFormat.MaxFileBytes;
 
     public enum Outcome
     {
@@ -38,7 +39,7 @@ internal static class SaveFile
 
     public static string BackupOf(string path) => path + AtomicFile.BackupSuffix;
 
-    public static Outcome Load<T>(string fileName, Func<Stream, T> decode, out T? value) where T : class
+    public static Outcome Load<T>(string fileName, SaveDecoder<T> decode, out T? value) where T : class
     {
         value = null;
         var path = PathOf(fileName);
@@ -63,7 +64,7 @@ internal static class SaveFile
     }
 
     /// <summary>Writes the whole file; a failure is logged and leaves the old file as it was.</summary>
-    public static bool Save(string fileName, Action<Stream> encode)
+    public static bool Save(string fileName, byte[] content)
     {
         var path = PathOf(fileName);
         if (path is null)
@@ -73,7 +74,7 @@ internal static class SaveFile
         }
         try
         {
-            AtomicFile.Write(path, encode, keepBackup: true);
+            AtomicFile.Write(path, content, keepBackup: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,9 +84,10 @@ internal static class SaveFile
         }
     }
 
-    private static bool TryRead<T>(string path, Func<Stream, T> decode, out T? value, out string reason) where T : class
+    private static bool TryRead<T>(string path, SaveDecoder<T> decode, out T? value, out string reason) where T : class
     {
         value = null;
+        byte[] bytes;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -94,20 +96,15 @@ internal static class SaveFile
                 reason = $"文件大于 {MaxBytes / 1024 / 1024} MiB";
                 return false;
             }
-            // Decode from memory so a damaged length field cannot make the decoder wait on the disk.
-            var bytes = new byte[file.Length];
+            bytes = new byte[file.Length];
             file.ReadExactly(bytes);
-            value = decode(new MemoryStream(bytes, writable: false));
-            reason = "";
-            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Any failure on a foreign file (even an absurd allocation it asks for) is a damaged save, never a
-            // reason to stop the game.
             reason = e.Message;
             return false;
         }
+        return decode(bytes, out value, out reason);
     }
 
     private static void ReportUnreadable(string path, string fileName, string reason)

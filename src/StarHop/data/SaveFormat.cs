@@ -1,95 +1,60 @@
-using System.Text;
+using System.Diagnostics.CodeAnalysis;
+using Engine.Storage.Binary;
 
 namespace StarHop.Data;
 
+/// <summary>Turns a stored map into bytes and back.</summary>
+internal delegate bool SaveDecoder<T>(byte[] bytes, [NotNullWhen(true)] out T? value, out string reason) where T : class;
+
 /// <summary>
-/// The content of the three save files. Stand-in encoding until the engine's binary object format is in place;
-/// the stores only see these six calls.
+/// The content of the three save files in the binary object format: the profile as string → string, ownership
+/// as string → bool, the level records as int → <see cref="LevelData.LevelInfo"/> (stored under its own class
+/// name, so the platform's standard formatter loads the files into the game's own types).
 /// </summary>
 internal static class SaveFormat
 {
-    private const string Magic = "STARHOP-STANDIN-1";
+    public static readonly RecordShape LevelInfoShape = new(
+        typeof(LevelData.LevelInfo).FullName!,
+        nameof(LevelData.LevelInfo.clearanceTime),
+        typeof(LevelData.LevelInfo).Assembly.FullName!);
 
-    public static Dictionary<string, string> ReadStringMap(Stream stream)
+    public static byte[] StringMap(Dictionary<string, string> map) => BinaryObjectFormat.WriteStringMap(map.ToArray());
+
+    public static byte[] BoolMap(Dictionary<string, bool> map) => BinaryObjectFormat.WriteBoolMap(map.ToArray());
+
+    public static byte[] LevelMap(Dictionary<int, LevelData.LevelInfo> map)
     {
-        using var r = Open(stream, 's');
-        int n = r.ReadInt32();
-        var map = new Dictionary<string, string>(Math.Min(n, 64));
-        for (int i = 0; i < n; i++) map.Add(r.ReadString(), r.ReadString());
-        End(r);
-        return map;
+        var entries = new KeyValuePair<int, float>[map.Count];
+        int i = 0;
+        foreach (var (level, info) in map) entries[i++] = new(level, info.clearanceTime);
+        return BinaryObjectFormat.WriteIntRecordMap(entries, LevelInfoShape);
     }
 
-    public static void WriteStringMap(Stream stream, IReadOnlyDictionary<string, string> map)
+    public static bool TryReadStringMap(byte[] bytes, [NotNullWhen(true)] out Dictionary<string, string>? map, out string reason) =>
+        ToMap(BinaryObjectFormat.TryReadStringMap(bytes), static v => v, out map, out reason);
+
+    public static bool TryReadBoolMap(byte[] bytes, [NotNullWhen(true)] out Dictionary<string, bool>? map, out string reason) =>
+        ToMap(BinaryObjectFormat.TryReadBoolMap(bytes), static v => v, out map, out reason);
+
+    public static bool TryReadLevelMap(byte[] bytes, [NotNullWhen(true)] out Dictionary<int, LevelData.LevelInfo>? map, out string reason) =>
+        ToMap(BinaryObjectFormat.TryReadIntRecordMap(bytes, LevelInfoShape), static t => new LevelData.LevelInfo(t), out map, out reason);
+
+    private static bool ToMap<TKey, TStored, TValue>(ReadResult<TKey, TStored> read, Func<TStored, TValue> convert,
+        [NotNullWhen(true)] out Dictionary<TKey, TValue>? map, out string reason) where TKey : notnull
     {
-        using var w = Begin(stream, 's');
-        w.Write(map.Count);
-        foreach (var (k, v) in map)
+        map = null;
+        reason = read.Reason;
+        if (!read.Succeeded) return false;
+        var result = new Dictionary<TKey, TValue>(read.Entries.Count);
+        foreach (var (key, value) in read.Entries)
         {
-            w.Write(k);
-            w.Write(v);
+            if (!result.TryAdd(key, convert(value)))
+            {
+                reason = $"键重复：{key}";
+                return false;
+            }
         }
-    }
-
-    public static Dictionary<string, bool> ReadBoolMap(Stream stream)
-    {
-        using var r = Open(stream, 'b');
-        int n = r.ReadInt32();
-        var map = new Dictionary<string, bool>(Math.Min(n, 64));
-        for (int i = 0; i < n; i++) map.Add(r.ReadString(), r.ReadBoolean());
-        End(r);
-        return map;
-    }
-
-    public static void WriteBoolMap(Stream stream, IReadOnlyDictionary<string, bool> map)
-    {
-        using var w = Begin(stream, 'b');
-        w.Write(map.Count);
-        foreach (var (k, v) in map)
-        {
-            w.Write(k);
-            w.Write(v);
-        }
-    }
-
-    public static Dictionary<int, LevelData.LevelInfo> ReadLevelMap(Stream stream)
-    {
-        using var r = Open(stream, 'l');
-        int n = r.ReadInt32();
-        var map = new Dictionary<int, LevelData.LevelInfo>(Math.Min(n, 64));
-        for (int i = 0; i < n; i++) map.Add(r.ReadInt32(), new LevelData.LevelInfo(r.ReadSingle()));
-        End(r);
-        return map;
-    }
-
-    public static void WriteLevelMap(Stream stream, IReadOnlyDictionary<int, LevelData.LevelInfo> map)
-    {
-        using var w = Begin(stream, 'l');
-        w.Write(map.Count);
-        foreach (var (k, v) in map)
-        {
-            w.Write(k);
-            w.Write(v.clearanceTime);
-        }
-    }
-
-    private static BinaryReader Open(Stream stream, char kind)
-    {
-        var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
-        if (r.ReadString() != Magic || r.ReadChar() != kind) throw new InvalidDataException("not a save file of this kind");
-        return r;
-    }
-
-    private static void End(BinaryReader r)
-    {
-        if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("trailing bytes");
-    }
-
-    private static BinaryWriter Begin(Stream stream, char kind)
-    {
-        var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
-        w.Write(Magic);
-        w.Write(kind);
-        return w;
+        map = result;
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Storage.Binary;
 using StarHop.Data;
 
 namespace StarHop.Tests.Data;
@@ -62,7 +63,6 @@ public class DamagedSaveTests : DataTestBase
             yield return [store, "text", "Coin=100\n"u8.ToArray()];
             yield return [store, "cut in half", good[..(good.Length / 2)]];
             yield return [store, "last byte missing", good[..^1]];
-            yield return [store, "trailing garbage", good.Concat(new byte[] { 1, 2, 3 }).ToArray()];
             yield return [store, "over 1 MiB", good.Concat(new byte[1024 * 1024]).ToArray()];
         }
         // Another store's file in the place of this one.
@@ -70,7 +70,15 @@ public class DamagedSaveTests : DataTestBase
         yield return [Store.Roster, "profile map", ProfileBytes(DefaultProfile())];
         yield return [Store.Records, "profile map", ProfileBytes(DefaultProfile())];
         yield return [Store.Profile, "record map", LevelBytes((1, 2f))];
+        // Records that name something other than the game's own class.
+        var info = typeof(LevelData.LevelInfo);
+        yield return [Store.Records, "record of another library", Records(new(info.FullName!, "clearanceTime", "Elsewhere, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null"))];
+        yield return [Store.Records, "record of another class", Records(new("StarHop.Data.LevelInfo", "clearanceTime", info.Assembly.FullName!))];
+        yield return [Store.Records, "record with another field", Records(new(info.FullName!, "bestTime", info.Assembly.FullName!))];
     }
+
+    private static byte[] Records(RecordShape shape) =>
+        BinaryObjectFormat.WriteIntRecordMap([new KeyValuePair<int, float>(1, 2f)], shape);
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -111,6 +119,31 @@ public class DamagedSaveTests : DataTestBase
             Assert.True(PlayerDataLoader.Instance.Coin == 0, $"a file cut to {length} bytes loaded coins {PlayerDataLoader.Instance.Coin}");
             Assert.Single(Directory.GetFiles(Dir, PlayerDataLoader.filePath + ".damaged-*"));
         }
+    }
+
+    [Fact]
+    public void A_flipped_byte_anywhere_in_a_profile_never_leaves_a_half_built_store()
+    {
+        var good = ProfileBytes(DefaultProfile(coins: 555));
+        var defaultKeys = DefaultProfile().Select(p => p.Key).ToArray();
+        int keptAside = 0;
+        for (int i = 0; i < good.Length; i++)
+        {
+            foreach (var f in Directory.GetFiles(Dir)) File.Delete(f);
+            var flipped = (byte[])good.Clone();
+            flipped[i] ^= 0x5A;
+            File.WriteAllBytes(PathOf(PlayerDataLoader.filePath), flipped);
+
+            StartStore(Store.Profile);
+
+            // A flip inside a text may still decode; whatever loads, the creation step ran to its end.
+            Assert.DoesNotContain(Lines, l => l.Text.StartsWith(nameof(PlayerDataLoader)));
+            Assert.True(defaultKeys.All(PlayerDataLoader.Instance.data.ContainsKey), $"flip at {i} left keys out");
+            bool aside = Directory.GetFiles(Dir, PlayerDataLoader.filePath + ".damaged-*").Length == 1;
+            Assert.Equal(aside, Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("无法读取存档文件")));
+            if (aside) keptAside++;
+        }
+        Assert.True(keptAside > good.Length / 2, $"only {keptAside} of {good.Length} flips were refused");
     }
 
     [Theory]

@@ -82,12 +82,11 @@ public abstract class DataTestBase : IDisposable
     {
         var map = new Dictionary<string, string>();
         foreach (var (k, v) in pairs) map.Add(k, v);
-        var stream = new MemoryStream();
-        SaveFormat.WriteStringMap(stream, map);
-        return stream.ToArray();
+        return SaveFormat.StringMap(map);
     }
 
-    protected static Dictionary<string, string> DecodeProfile(byte[] bytes) => SaveFormat.ReadStringMap(new MemoryStream(bytes));
+    protected static Dictionary<string, string> DecodeProfile(byte[] bytes) =>
+        SaveFormat.TryReadStringMap(bytes, out var map, out var reason) ? map : throw new InvalidDataException(reason);
 
     protected Dictionary<string, string> ReadProfile(string? path = null) =>
         DecodeProfile(File.ReadAllBytes(path ?? PathOf(PlayerDataLoader.filePath)));
@@ -99,26 +98,25 @@ public abstract class DataTestBase : IDisposable
     {
         var map = new Dictionary<string, bool>();
         foreach (var (k, v) in pairs) map.Add(k, v);
-        var stream = new MemoryStream();
-        SaveFormat.WriteBoolMap(stream, map);
-        return stream.ToArray();
+        return SaveFormat.BoolMap(map);
     }
 
     protected Dictionary<string, bool> ReadOwnership(string? path = null) =>
-        SaveFormat.ReadBoolMap(new MemoryStream(File.ReadAllBytes(path ?? PathOf(CharacterData.filePath))));
+        SaveFormat.TryReadBoolMap(File.ReadAllBytes(path ?? PathOf(CharacterData.filePath)), out var map, out var reason)
+            ? map
+            : throw new InvalidDataException(reason);
 
     protected static byte[] LevelBytes(params (int Level, float Time)[] records)
     {
         var map = new Dictionary<int, LevelData.LevelInfo>();
         foreach (var (k, v) in records) map.Add(k, new LevelData.LevelInfo(v));
-        var stream = new MemoryStream();
-        SaveFormat.WriteLevelMap(stream, map);
-        return stream.ToArray();
+        return SaveFormat.LevelMap(map);
     }
 
     protected (int, float)[] ReadLevels(string? path = null)
     {
-        var map = SaveFormat.ReadLevelMap(new MemoryStream(File.ReadAllBytes(path ?? PathOf(LevelData.filePath))));
+        if (!SaveFormat.TryReadLevelMap(File.ReadAllBytes(path ?? PathOf(LevelData.filePath)), out var map, out var reason))
+            throw new InvalidDataException(reason);
         return map.Select(p => (p.Key, p.Value.clearanceTime)).ToArray();
     }
 

@@ -132,7 +132,7 @@ static class Backgrounds
             {
                 case "grass": Tree(c, x, yTop, t); break;
                 case "snow": Pine(c, x, yTop, t); break;
-                default: Cactus(c, x, yTop, t); break;
+                default: Cactus(c, x, yTop); break;
             }
         }
         return c;
@@ -172,7 +172,7 @@ static class Backgrounds
         Plot(c, x, groundY - 2 - hgt, t.Cap);
     }
 
-    static void Cactus(Canvas c, int x, int groundY, Theme t)
+    static void Cactus(Canvas c, int x, int groundY)
     {
         var g = Rgba.Hex("#5f9a52");
         var gd = Rgba.Hex("#477c42");
@@ -182,7 +182,6 @@ static class Backgrounds
         int ay = groundY - hgt / 2;
         Plot(c, x - 1, ay, g); Plot(c, x - 2, ay, g); Plot(c, x - 2, ay - 1, g); Plot(c, x - 2, ay - 2, g);
         Plot(c, x + 2, ay - 2, gd); Plot(c, x + 3, ay - 2, gd); Plot(c, x + 3, ay - 3, gd); Plot(c, x + 3, ay - 4, gd);
-        _ = t;
     }
 
     static SpriteSheet Clouds()

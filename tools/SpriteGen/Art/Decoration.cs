@@ -97,8 +97,7 @@ static class Decoration
             b.Fill(0, 11, S, 2, w[3]);
             b.HLine(0, S - 1, 12, w[2]);
         });
-        // Rails run off both tile edges so a row of fences joins up; trim the rim there.
-        for (int y = 0; y < S; y++) { if (rails[0, y] == Pal.Ink && y is 9 or 10 or 13 or 6) { } }
+        // The rails run off both tile edges, so a row of fences joins up.
         var c = new Canvas(S, S);
         c.Blit(rails);
         c.Blit(posts);

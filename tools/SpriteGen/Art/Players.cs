@@ -11,9 +11,12 @@ static class Players
 
     enum Face { Normal, Blink, Happy, Surprised, Hurt }
 
+    /// <summary>Which beat of a movement a pose is, for the parts that trail behind (sprout, tuft, wing).</summary>
+    enum Beat { Rest, Contact, Push, Pass, Rise, RiseHigh, FallA, FallB, Hurt, Proud }
+
     /// <summary>One pose: where the body sits and where each foot goes.</summary>
     readonly record struct Pose(int BodyDx, int BodyDy, (int X, int Y) FootA, (int X, int Y) FootB,
-        int Stretch = 0, Face Face = Face.Normal, int Extra = 0);
+        int Stretch = 0, Face Face = Face.Normal, Beat Beat = Beat.Rest);
 
     static readonly Pose Idle0 = new(0, 0, (3, 17), (8, 17));
     static readonly Pose Idle1 = new(0, 1, (3, 17), (8, 17), Stretch: -1);
@@ -22,27 +25,27 @@ static class Players
     // Six run frames: contact, push, pass, contact, push, pass — the lifted foot is drawn behind.
     static readonly Pose[] Run =
     [
-        new(1, 1, (1, 17), (10, 17), Extra: 1),
-        new(1, 0, (3, 15), (9, 17), Extra: 0),
-        new(1, -1, (6, 14), (7, 17), Extra: -1),
-        new(1, 1, (10, 17), (1, 17), Extra: 1),
-        new(1, 0, (9, 17), (3, 15), Extra: 0),
-        new(1, -1, (7, 17), (6, 14), Extra: -1),
+        new(1, 1, (1, 17), (10, 17), Beat: Beat.Contact),
+        new(1, 0, (3, 15), (9, 17), Beat: Beat.Push),
+        new(1, -1, (6, 14), (7, 17), Beat: Beat.Pass),
+        new(1, 1, (10, 17), (1, 17), Beat: Beat.Contact),
+        new(1, 0, (9, 17), (3, 15), Beat: Beat.Push),
+        new(1, -1, (7, 17), (6, 14), Beat: Beat.Pass),
     ];
 
     static readonly Pose[] Jump =
     [
-        new(0, 0, (4, 16), (8, 16), Stretch: 1, Face: Face.Happy, Extra: 2),
-        new(0, 0, (3, 15), (9, 16), Stretch: 1, Face: Face.Happy, Extra: 3),
+        new(0, 0, (4, 16), (8, 16), Stretch: 1, Face: Face.Happy, Beat: Beat.Rise),
+        new(0, 0, (3, 15), (9, 16), Stretch: 1, Face: Face.Happy, Beat: Beat.RiseHigh),
     ];
 
     static readonly Pose[] Fall =
     [
-        new(0, 0, (2, 17), (10, 16), Face: Face.Surprised, Extra: 4),
-        new(0, 0, (2, 16), (10, 17), Face: Face.Surprised, Extra: 5),
+        new(0, 0, (2, 17), (10, 16), Face: Face.Surprised, Beat: Beat.FallA),
+        new(0, 0, (2, 16), (10, 17), Face: Face.Surprised, Beat: Beat.FallB),
     ];
 
-    static readonly Pose HurtPose = new(0, 0, (2, 17), (10, 17), Stretch: -1, Face: Face.Hurt, Extra: 6);
+    static readonly Pose HurtPose = new(0, 0, (2, 17), (10, 17), Stretch: -1, Face: Face.Hurt, Beat: Beat.Hurt);
 
     /// <summary>What makes a character itself: its body, feet and the bits drawn on top.</summary>
     abstract class Character
@@ -54,14 +57,8 @@ static class Players
         protected abstract Rgba FootLight { get; }
         public abstract Rgba[] BadgeRamp { get; }
 
-        /// <summary>Things behind the body (drawn before it), such as a wing on the far side.</summary>
-        protected virtual void Behind(Canvas c, int bx, int by, Pose p) { }
-
-        /// <summary>Things joined to the body's outline, such as a sprout or a tuft.</summary>
+        /// <summary>Parts joined to the body's rim, such as a sprout, a tuft or a wing.</summary>
         protected abstract void Attached(Canvas c, int bx, int by, Pose p);
-
-        /// <summary>Things in front of the body with their own rim, such as a wing.</summary>
-        protected virtual void InFront(Canvas c, int bx, int by, Pose p) { }
 
         protected virtual void FaceOverlay(Canvas c, int bx, int by, Pose p) => DrawFace(c, bx, by, p.Face, BodyKeys['k']);
 
@@ -73,8 +70,7 @@ static class Players
             int bx = 2 + p.BodyDx;
             int by = 17 - rows.Length + p.BodyDy;
             var frame = new Canvas(W, H);
-            frame.Blit(Draw.Layer(W, H, c => Behind(c, bx, by, p)));
-            // The higher foot is further from the viewer only in spirit: draw it first so the planted foot overlaps.
+            // The lifted foot goes first, so the planted one overlaps it.
             var (first, second) = p.FootA.Y < p.FootB.Y ? (p.FootA, p.FootB) : (p.FootB, p.FootA);
             frame.Blit(Draw.Layer(W, H, c => Foot(c, first)));
             frame.Blit(Draw.Layer(W, H, c => Foot(c, second)));
@@ -86,7 +82,6 @@ static class Players
             var face = new Canvas(W, H);
             FaceOverlay(face, bx, by, p);
             frame.Blit(face);
-            frame.Blit(Draw.Layer(W, H, c => InFront(c, bx, by, p)));
             return frame;
         }
 
@@ -133,7 +128,7 @@ static class Players
         {
             // The shop shows the character happy on a round badge, drawn at game scale and doubled so its
             // pixels match the world's.
-            var p = Idle0 with { Face = Face.Happy, Extra = 7 };
+            var p = Idle0 with { Face = Face.Happy, Beat = Beat.Proud };
             var ramp = BadgeRamp;
             var badge = new Canvas(26, 26);
             badge.Ellipse(1, 1, 24, 24, ramp[2]);
@@ -201,8 +196,8 @@ static class Players
         protected override void Attached(Canvas c, int bx, int by, Pose p)
         {
             // The shoot leans against the motion: back when running or rising, up when falling.
-            int lean = p.Extra switch { 1 => -1, 0 => -1, -1 => 0, 2 or 3 => -1, 4 or 5 => 0, _ => 0 };
-            int lift = p.Extra is 4 or 5 ? -1 : 0;
+            int lean = p.Beat is Beat.Rest or Beat.Contact or Beat.Push or Beat.Rise or Beat.RiseHigh ? -1 : 0;
+            int lift = p.Beat is Beat.FallA or Beat.FallB ? -1 : 0;
             var stem = Pal.Green[3];
             var leaf = Pal.Green[3];
             var leafLight = Pal.Green[4];
@@ -214,12 +209,12 @@ static class Players
             int ly = sy - 2 + lift;
             c.Fill(sx - 2, ly, 3, 2, leaf);
             c.Set(sx - 2, ly, leafLight);
-            c.Set(sx - 3, ly + (p.Extra == 4 ? 0 : 1), leafDark);
+            c.Set(sx - 3, ly + (p.Beat == Beat.FallA ? 0 : 1), leafDark);
             // right leaf, a little higher and larger
-            int ry = sy - 3 - (p.Extra == 5 ? 1 : 0);
+            int ry = sy - 3 - (p.Beat == Beat.FallB ? 1 : 0);
             c.Fill(sx + 2, ry, 3, 2, leaf);
             c.Set(sx + 4, ry, leafLight);
-            c.Set(sx + 5, ry + (p.Extra == 1 ? 1 : 0), leafDark);
+            c.Set(sx + 5, ry + (p.Beat == Beat.Contact ? 1 : 0), leafDark);
             c.Set(sx + 2, ry + 1, leafDark);
         }
     }
@@ -276,14 +271,14 @@ static class Players
         protected override void Attached(Canvas c, int bx, int by, Pose p)
         {
             // Tuft of three feathers; it trails behind the chick in motion.
-            int lean = p.Extra is 1 or 0 or 2 or 3 ? -1 : 0;
+            int lean = p.Beat is Beat.Rest or Beat.Contact or Beat.Push or Beat.Rise or Beat.RiseHigh ? -1 : 0;
             var f = Pal.Yellow[2];
             var fl = Pal.Yellow[3];
             int tx = bx + 5 + lean, ty = by - 1;
             c.Set(tx, ty, f); c.Set(tx + 1, ty, fl); c.Set(tx + 2, ty, f);
             c.Set(tx + 1, ty - 1, fl); c.Set(tx + 2, ty - 2, f);
             c.Set(tx - 1, ty - 1, f);
-            if (p.Extra is 4 or 5) c.Set(tx + 1, ty - 2, fl);
+            if (p.Beat is Beat.FallA or Beat.FallB) c.Set(tx + 1, ty - 2, fl);
             Wing(c, bx, by, p);
         }
 
@@ -294,17 +289,17 @@ static class Players
             var wl = Pal.Yellow[3];
             var wd = Pal.Yellow[1];
             int x = bx, y = by + 5;
-            string[] rows = p.Extra switch
+            string[] rows = p.Beat switch
             {
-                // raised high, feathers up
-                2 => ["d..", "wd.", "ww.", ".wd", "..."],
-                3 => ["...", "dw.", "lww", ".wd", "..."],
-                4 => ["...", "...", "lwd", "wwd", "d.."],
-                5 => ["...", "...", "lwd", "wwd", ".dd"],
+                // raised high, feathers up, while rising; flapping while falling
+                Beat.Rise => ["d..", "wd.", "ww.", ".wd", "..."],
+                Beat.RiseHigh => ["...", "dw.", "lww", ".wd", "..."],
+                Beat.FallA => ["...", "...", "lwd", "wwd", "d.."],
+                Beat.FallB => ["...", "...", "lwd", "wwd", ".dd"],
                 _ => ["...", "...", ".lw", ".ww", "..d"],
             };
-            int dx = p.Extra is 2 or 3 or 4 or 5 ? -1 : 0;
-            int dy = p.Extra == -1 ? -1 : 0;
+            int dx = p.Beat is Beat.Rise or Beat.RiseHigh or Beat.FallA or Beat.FallB ? -1 : 0;
+            int dy = p.Beat == Beat.Pass ? -1 : 0;
             c.Template(x + dx, y - 2 + dy, rows, Draw.Keys(('w', w), ('l', wl), ('d', wd)));
         }
 

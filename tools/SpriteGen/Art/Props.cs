@@ -124,18 +124,33 @@ static class Props
         var c = new Canvas(width, height);
         (double X, double Y, double W, double H)[] puffs =
         [
-            (0.02, 0.42, 0.34, 0.58),
-            (0.18, 0.06, 0.36, 0.94),
-            (0.44, 0.16, 0.34, 0.84),
-            (0.66, 0.38, 0.32, 0.62),
+            (0.00, 0.42, 0.28, 0.58),
+            (0.13, 0.12, 0.32, 0.88),
+            (0.36, 0.00, 0.34, 1.00),
+            (0.60, 0.20, 0.28, 0.80),
+            (0.76, 0.46, 0.24, 0.54),
         ];
         int innerW = width - 2, innerH = height - 2;
-        foreach (var p in puffs)
+        var rects = puffs.Select(p => (X: 1 + (int)Math.Round(p.X * innerW), Y: 1 + (int)Math.Round(p.Y * innerH),
+            W: (int)Math.Round(p.W * innerW), H: (int)Math.Round(p.H * innerH))).ToArray();
+        foreach (var r in rects)
+            c.EllipseWith(r.X, r.Y, r.W, r.H, (x, y, nx, ny) => ny < -0.3 && nx < 0.2 ? ramp[4] : ramp[3]);
+        // Faint arcs where the taller middle puffs overlap their neighbours, so the cloud reads as puffs.
+        var arcs = new Canvas(width, height);
+        foreach (int k in new[] { 1, 3 })
         {
-            int px = 1 + (int)Math.Round(p.X * innerW), py = 1 + (int)Math.Round(p.Y * innerH);
-            int pw = (int)Math.Round(p.W * innerW), ph = (int)Math.Round(p.H * innerH);
-            c.EllipseWith(px, py, pw, ph, (x, y, nx, ny) => ny < -0.3 && nx < 0.2 ? ramp[4] : ramp[3]);
+            var r = rects[k];
+            var ring = new Canvas(width, height);
+            ring.Ellipse(r.X, r.Y, r.W, r.H, Pal.White);
+            for (int y = r.Y; y < r.Y + r.H * 2 / 3; y++)
+                for (int x = r.X; x < r.X + r.W; x++)
+                {
+                    bool edge = ring.Opaque(x, y) && !ring.Opaque(x + (k == 1 ? 1 : -1), y);
+                    bool inside = c.Opaque(x - 1, y) && c.Opaque(x + 1, y) && c.Opaque(x, y - 1) && c.Opaque(x, y + 1);
+                    if (edge && inside) arcs.Set(x, y, ramp[2]);
+                }
         }
+        c.Blit(arcs);
         int baseTop = 1 + (int)(innerH * 0.6);
         c.RoundRect(2, baseTop, width - 4, height - 1 - baseTop, 2, ramp[3]);
         // Lower edge: a band of shade, dithered into the body.

@@ -20,7 +20,7 @@ static class Terrain
         [0, 1, 1, 0, 0, 0, 1, 2, 2, 1, 0, 0, 0, 1, 1, 0], Pal.Green, Pal.Wood);
 
     static readonly Theme Snow = new("snow", Pal.Snow,
-        [Rgba.Hex("#262c52"), Rgba.Hex("#3b4578"), Rgba.Hex("#55629c"), Rgba.Hex("#7483bd"), Rgba.Hex("#9fb0dc")],
+        [Rgba.Hex("#2c3462"), Rgba.Hex("#434f88"), Rgba.Hex("#5f6eaa"), Rgba.Hex("#8190c8"), Rgba.Hex("#abb9e2")],
         [0, 0, 1, 2, 1, 0, 0, 0, 0, 1, 1, 0, 0, 1, 3, 1],
         [Rgba.Hex("#1f4a4e"), Rgba.Hex("#2e6a66"), Rgba.Hex("#3f8a7a"), Rgba.Hex("#62ad92"), Rgba.Hex("#a8dcc0")], Pal.Wood);
 
@@ -314,7 +314,7 @@ static class Terrain
             c.Fill(1, 1, 14, 14, r[2]);
             for (int row = 0; row < 4; row++)
             {
-                int y = 1 + row * 4 - (row > 0 ? 0 : 0);
+                int y = 1 + row * 4;
                 int off = row % 2 == 0 ? 0 : 4;
                 // mortar line under each course
                 if (row < 3) c.HLine(1, 14, y + 3, r[1]);
@@ -361,7 +361,6 @@ static class Terrain
             c.HLine(1, 14, 1, w[4]);
             // diagonal brace
             for (int i = 0; i < 10; i++) { c.Set(3 + i, 12 - i, w[3]); c.Set(3 + i, 11 - i, w[3]); c.Set(4 + i, 12 - i, w[1]); }
-            c.Fill(3, 3, 1, 1, w[1]);
             foreach (var (x, y) in new[] { (2, 2), (13, 2), (2, 13), (13, 13) }) c.Set(x, y, Pal.Stone[3]);
             if (snowy)
             {
@@ -466,7 +465,6 @@ static class Terrain
         }
         c.Set(11, 11, Pal.White.WithAlpha(200)); c.Set(12, 10, Pal.White.WithAlpha(200));
         c.HLine(x0 + (openLeft ? 1 : 0), x1 - (openRight ? 1 : 0), 13, g[2].WithAlpha(200));
-        if (openLeft && openRight) { }
         c.Outline(Pal.Ink.WithAlpha(230));
         if (!openLeft) { c[0, 0] = Pal.Ink.WithAlpha(230); c[0, 15] = Pal.Ink.WithAlpha(230); }
         if (!openRight) { c[15, 0] = Pal.Ink.WithAlpha(230); c[15, 15] = Pal.Ink.WithAlpha(230); }
@@ -512,7 +510,7 @@ static class Terrain
             c.HLine(1, 14, 14, m[1]); c.VLine(14, 1, 14, m[1]);
             c.Fill(4, 4, 8, 8, m[2]);
             c.HLine(4, 11, 4, m[1]); c.VLine(4, 4, 11, m[1]);
-            foreach (var (x, y) in new[] { (2, 2), (13, 2), (2, 13), (13, 13) }) { c.Set(x, y, m[4]); c.Set(x + 1 > 14 ? x : x, y + 1 > 14 ? y : y, m[4]); }
+            foreach (var (x, y) in new[] { (2, 2), (13, 2), (2, 13), (13, 13) }) c.Set(x, y, m[4]);
             foreach (var (x, y) in new[] { (3, 3), (12, 3), (3, 12), (12, 12) }) c.Set(x, y, m[1]);
         });
     }

@@ -320,7 +320,7 @@ static class Ui
             "....d...........",
             "................",
             "................",
-        ], ('g', Pal.Green[3]), ('d', Pal.Green[1])));
+        ], ('g', Pal.White), ('d', Pal.Snow[2])));
 
         sheet.Add("icon_pause", Icon(
         [
@@ -467,8 +467,7 @@ static class Ui
             c.RoundRect(2, 2, 12, 6, 1, Pal.InkSoft);
             c.HLine(3, 12, 2, Pal.Ink);
         }, Pal.Cream), 0.5, 0.5, [4, 4, 4, 4]);
-        sheet.Add("progress_fill", new Canvas(16, 10).Blit(Draw.Layer(16, 10, c => { }), 0, 0)
-            .Also(c =>
+        sheet.Add("progress_fill", new Canvas(16, 10).Also(c =>
             {
                 c.RoundRect(2, 2, 12, 6, 1, Pal.Green[3]);
                 c.HLine(3, 12, 2, Pal.Green[4]);
