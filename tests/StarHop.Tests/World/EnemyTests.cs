@@ -132,6 +132,8 @@ public class BlueWormTests : IDisposable
 
     private static bool AnimatorDefense(BlueWorm worm) => worm.GetComponent<Animator>()!.GetBool("Defense");
 
+    private static string Frame(BlueWorm worm) => worm.GetComponent<SpriteRenderer>()!.sprite!.name;
+
     [Fact]
     public void Three_stomps_make_one_clank_keep_it_curled_up_and_it_uncurls_three_seconds_after_the_last()
     {
@@ -148,12 +150,14 @@ public class BlueWormTests : IDisposable
             _world.Seconds(1);
         }
         Assert.Equal(3, Log.Count(LogLevel.Info, "蓝虫子受到攻击"));
+        Assert.StartsWith("defense_", Frame(worm));
 
         _world.Seconds(1.9f); // 2.9 s after the last stomp
         Assert.True(worm.Defense);
         _world.Seconds(0.2f);
         Assert.False(worm.Defense);
         Assert.False(AnimatorDefense(worm));
+        Assert.StartsWith("walk_", Frame(worm));
         Assert.Equal(2, Playing("机械声"));
         Assert.Equal(1, worm.Hp);
     }
