@@ -21,8 +21,11 @@ public static class LevelScene
     /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
     public const string OriginType = "Origin";
 
-    /// <summary>Rows of the world the camera shows.</summary>
-    public const float ViewHeight = 12;
+    /// <summary>
+    /// Rows of the world the camera shows: 180 art pixels, so 720 and 1080 pixel tall windows show the art at
+    /// exactly 4× and 6×, filling the window without bars.
+    /// </summary>
+    public const float ViewHeight = 11.25f;
 
     public static SceneLayout Create(string sceneName, string mapPath) =>
         new(sceneName, prepared => Build(sceneName, prepared as PreparedMap ?? PreparedMap.Fail(mapPath, "not prepared")),
