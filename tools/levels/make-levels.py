@@ -173,6 +173,7 @@ def build(name):
                 "opacity": 1, "visible": True, "data": data, "properties": props}
 
     properties = [{"name": "underGroundBoundary", "type": "float", "value": float(settings.get("boundary", "-6"))}]
+    properties.append({"name": "theme", "type": "string", "value": settings.get("theme", "grass")})
     if "title" in settings:
         properties.append({"name": "title", "type": "string", "value": settings["title"]})
     tmj = {
