@@ -1,15 +1,88 @@
+using Engine;
+using Engine.Desktop;
+using Engine.Storage;
+using Engine.UI;
+using StarHop.Layout;
+
 namespace StarHop;
 
 public static class Program
 {
+    private const string Usage = """
+        StarHop — 2D 平台跳跃游戏
+
+        usage: StarHop [options]
+          --data-dir DIR      keep saves, preferences and the log in DIR (also STARHOP_DATA_DIR)
+          --scene NAME        start in scene NAME instead of the main menu
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
+          --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --list-scenes       print the scene names and quit
+          --help              print this text
+        """;
+
     public static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("StarHop — 2D 平台跳跃游戏");
-            Console.WriteLine("usage: StarHop [--data-dir DIR] [--scene NAME]");
+            Console.WriteLine(Usage);
             return 0;
         }
-        return 0;
+
+        DesktopHostOptions hostOptions;
+        string? scene;
+        try
+        {
+            scene = ValueOf(args, "--scene");
+            hostOptions = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop 星星跳跳" });
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"StarHop: {e.Message}");
+            Console.Error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+
+        var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = dataFolder,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        });
+        GameSetup.Configure(runtime, soundDevice: true);
+
+        if (args.Contains("--list-scenes"))
+        {
+            for (int i = 0; i < runtime.Scenes.Count; i++) Console.WriteLine(runtime.Scenes.NameOf(i));
+            return 0;
+        }
+        scene ??= GameSetup.FirstScene;
+        if (runtime.Scenes.IndexOf(scene) < 0)
+        {
+            Console.Error.WriteLine($"StarHop: there is no scene '{scene}'; --list-scenes prints the names.");
+            return 2;
+        }
+
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Title = hostOptions.Title, Width = hostOptions.Width, Height = hostOptions.Height,
+            FullScreen = hostOptions.FullScreen, VSync = hostOptions.VSync, StartScene = scene,
+            ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
+        });
+        DesktopInput.Install(host);
+        UiSetup.Install(runtime, GameSetup.FontPath, host);
+        Log.Info($"StarHop started; data in {dataFolder}");
+        return host.Run();
+    }
+
+    private static string? ValueOf(string[] args, string option)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == option)
+                return i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{option} needs a value");
+            if (args[i].StartsWith(option + "=", StringComparison.Ordinal)) return args[i][(option.Length + 1)..];
+        }
+        return null;
     }
 }

@@ -1,2 +1,2 @@
-// The engine's facades (Time, Input, Physics2D, Resources …) speak to one current runtime, so tests run one at a time.
+// The engine's facades (Time, SceneManager, Log, Resources) speak to one current runtime, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

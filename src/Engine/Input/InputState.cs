@@ -31,6 +31,7 @@ public sealed class InputState
     private readonly bool[] _keysUp = new bool[(int)Key.Count];
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _padUp = new bool[(int)PadButton.Count];
     private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
     private readonly List<PointerEvent> _pointerEvents = new(8);
     private readonly Dictionary<int, Vector2> _pointers = new();
@@ -43,13 +44,18 @@ public sealed class InputState
     /// <summary>Stick values with a smaller magnitude count as 0.</summary>
     public float DeadZone { get; set; } = 0.2f;
 
+    /// <summary>Latest mouse position in window pixels; meaningful while <see cref="MousePresent"/>.</summary>
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>Whether a mouse hovers over the window (hover feedback follows it; touch has no hover).</summary>
+    public bool MousePresent { get; set; }
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keysDown[(int)key];
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
     public bool GetPadButton(PadButton b) => _pad[(int)b];
     public bool GetPadButtonDown(PadButton b) => _padDown[(int)b];
+    public bool GetPadButtonUp(PadButton b) => _padUp[(int)b];
 
     public void SetKey(Key key, bool down)
     {
@@ -72,6 +78,7 @@ public sealed class InputState
         if (_pad[i] == down) return;
         _pad[i] = down;
         if (down) _padDown[i] = true;
+        else _padUp[i] = true;
     }
 
     /// <summary>Forces an axis value (tests, replays); null hands the axis back to the devices.</summary>
@@ -132,6 +139,33 @@ public sealed class InputState
     /// <summary>The back key: Escape, the gamepad's Back or B.</summary>
     public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.Back) || GetPadButtonDown(PadButton.B);
 
+    public const string JumpButton = "Jump";
+    public const string BackButton = "Back";
+
+    /// <summary>Whether the named button ("Jump", "Back") is held.</summary>
+    public bool GetButton(string name) => name switch
+    {
+        JumpButton => GetKey(Key.Space) || GetKey(Key.W) || GetKey(Key.Up) || GetPadButton(PadButton.A),
+        BackButton => GetKey(Key.Escape) || GetPadButton(PadButton.Back) || GetPadButton(PadButton.B),
+        _ => false,
+    };
+
+    /// <summary>Whether the named button went down this frame.</summary>
+    public bool GetButtonDown(string name) => name switch
+    {
+        JumpButton => JumpDown,
+        BackButton => BackDown,
+        _ => false,
+    };
+
+    /// <summary>Whether the named button went up this frame.</summary>
+    public bool GetButtonUp(string name) => name switch
+    {
+        JumpButton => GetKeyUp(Key.Space) || GetKeyUp(Key.W) || GetKeyUp(Key.Up) || GetPadButtonUp(PadButton.A),
+        BackButton => GetKeyUp(Key.Escape) || GetPadButtonUp(PadButton.Back) || GetPadButtonUp(PadButton.B),
+        _ => false,
+    };
+
     public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
     /// <summary>Pointers currently held, by id, with their latest position.</summary>
@@ -139,6 +173,10 @@ public sealed class InputState
 
     public void PointerPress(int id, Vector2 position)
     {
+        // A press on a pointer that is still held means its release was lost (focus change, device reset):
+        // report that release first so whoever holds the pointer lets go.
+        if (_pointers.TryGetValue(id, out var previous))
+            _pointerEvents.Add(new PointerEvent(id, PointerPhase.Released, previous));
         _pointers[id] = position;
         _pointerEvents.Add(new PointerEvent(id, PointerPhase.Pressed, position));
     }
@@ -152,7 +190,7 @@ public sealed class InputState
 
     public void PointerRelease(int id, Vector2 position)
     {
-        _pointers.Remove(id);
+        if (!_pointers.Remove(id)) return;
         _pointerEvents.Add(new PointerEvent(id, PointerPhase.Released, position));
     }
 
@@ -162,6 +200,7 @@ public sealed class InputState
         Array.Clear(_keysDown);
         Array.Clear(_keysUp);
         Array.Clear(_padDown);
+        Array.Clear(_padUp);
         _pointerEvents.Clear();
     }
 }
@@ -178,5 +217,15 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static bool GetJumpDown() => S.JumpDown;
     public static bool GetBackDown() => S.BackDown;
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static bool GetPadButton(PadButton button) => S.GetPadButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
     public static Vector2 mousePosition => S.MousePosition;
+
+    /// <summary>Pointers (mouse button, fingers) held now, by id, in window pixels.</summary>
+    public static IReadOnlyDictionary<int, Vector2> pointers => S.HeldPointers;
+
+    public static int pointerCount => S.HeldPointers.Count;
 }

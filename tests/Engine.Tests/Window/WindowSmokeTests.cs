@@ -73,7 +73,7 @@ public class WindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
         var (code, output) = DemoWindowRun.Run(display.Name, TimeSpan.FromSeconds(90), "--quit-after", "5", "--data-dir", _dir);
 
         Assert.True(code == 0, $"the demo exited with {code}:\n{output}");
-        var prefs = File.ReadAllText(Path.Combine(_dir, Storage.PreferenceStore.FileName));
+        var prefs = File.ReadAllText(Path.Combine(_dir, global::Engine.Storage.PreferenceStore.FileName));
         Assert.Contains("DemoRuns", prefs);
     }
 

@@ -1,0 +1,181 @@
+using System.Buffers.Binary;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// A sound held in memory as 16-bit little-endian PCM, mono or stereo. Made from WAV files (PCM, 8 or 16 bit) or
+/// from samples in code.
+/// </summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, int frequency, int channels, int sourceBits, byte[] pcm16)
+    {
+        this.name = name;
+        this.frequency = frequency;
+        this.channels = channels;
+        SourceBitsPerSample = sourceBits;
+        Pcm16 = pcm16;
+        samples = pcm16.Length / (2 * channels);
+        length = (float)((double)samples / frequency);
+    }
+
+    public string name { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int frequency { get; }
+
+    public int channels { get; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int samples { get; }
+
+    /// <summary>Duration in seconds.</summary>
+    public float length { get; }
+
+    /// <summary>Bits per sample of the file the clip was read from (8 or 16).</summary>
+    public int SourceBitsPerSample { get; }
+
+    /// <summary>Interleaved 16-bit little-endian samples, what sound devices take.</summary>
+    internal byte[] Pcm16 { get; }
+
+    /// <summary>What a backend keeps per clip (a device buffer), made on first play.</summary>
+    internal object? BackendData;
+
+    /// <summary>Sample rates every backend plays (the device refuses others).</summary>
+    public const int MinFrequency = 8000, MaxFrequency = 48000;
+
+    /// <summary>A clip from interleaved 16-bit samples.</summary>
+    public static AudioClip FromSamples(string name, int frequency, int channels, ReadOnlySpan<short> interleaved)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
+        if (frequency is < MinFrequency or > MaxFrequency) throw new ArgumentOutOfRangeException(nameof(frequency));
+        int frames = interleaved.Length / channels;
+        var pcm = new byte[frames * channels * 2];
+        for (int i = 0; i < frames * channels; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), interleaved[i]);
+        return new AudioClip(name, frequency, channels, 16, pcm);
+    }
+
+    /// <summary>Reads a WAV file; anything but PCM 8/16-bit mono/stereo gives null and an error line naming the file.</summary>
+    public static AudioClip? Load(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio file '{file}' cannot be read: {e.Message}");
+            return null;
+        }
+        return FromWav(bytes, Path.GetFileNameWithoutExtension(file), file);
+    }
+
+    /// <summary>Parses WAV bytes; anything but PCM 8/16-bit mono/stereo gives null and an error line.</summary>
+    public static AudioClip? FromWav(ReadOnlySpan<byte> data, string name, string? source = null)
+    {
+        var clip = Parse(data, name, out string? problem);
+        if (clip is null) Log.Error($"Audio file '{source ?? name}' is not a PCM WAV file (8 or 16 bit, mono or stereo): {problem}");
+        return clip;
+    }
+
+    private static AudioClip? Parse(ReadOnlySpan<byte> data, string name, out string? problem)
+    {
+        problem = null;
+        if (data.Length < 12 || !Tag(data, 0, "RIFF") || !Tag(data, 8, "WAVE"))
+        {
+            problem = "no RIFF/WAVE header";
+            return null;
+        }
+        int format = -1, channels = 0, rate = 0, bits = 0, blockAlign = 0;
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 4)..]);
+            int body = pos + 8;
+            long available = data.Length - body;
+            if (Tag(data, pos, "fmt "))
+            {
+                if (size < 16 || size > available)
+                {
+                    problem = "format chunk is too short";
+                    return null;
+                }
+                var fmt = data.Slice(body, (int)size);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                // The extensible header carries the real format in the first two bytes of its sub-format id.
+                if (format == 0xFFFE && size >= 40) format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+            }
+            else if (Tag(data, pos, "data"))
+            {
+                if (format < 0)
+                {
+                    problem = "data chunk before the format chunk";
+                    return null;
+                }
+                if (format != 1)
+                {
+                    problem = $"format {format} is not PCM";
+                    return null;
+                }
+                if (channels is not (1 or 2))
+                {
+                    problem = $"{channels} channels";
+                    return null;
+                }
+                if (bits is not (8 or 16))
+                {
+                    problem = $"{bits} bits per sample";
+                    return null;
+                }
+                if (blockAlign != channels * bits / 8)
+                {
+                    problem = "block size does not match the sample format";
+                    return null;
+                }
+                if (rate < MinFrequency || rate > MaxFrequency)
+                {
+                    problem = $"sample rate {rate} Hz is outside {MinFrequency}–{MaxFrequency} Hz";
+                    return null;
+                }
+                if (size > available)
+                {
+                    problem = "the file ends inside its sample data";
+                    return null;
+                }
+                var samples = data.Slice(body, (int)size);
+                int frames = samples.Length / blockAlign;
+                return new AudioClip(name, rate, channels, bits, ToPcm16(samples[..(frames * blockAlign)], bits));
+            }
+            // Chunks are padded to an even length.
+            long next = (long)body + size + (size & 1);
+            if (next > data.Length) break;
+            pos = (int)next;
+        }
+        problem = format < 0 ? "no format chunk" : "no data chunk";
+        return null;
+    }
+
+    private static byte[] ToPcm16(ReadOnlySpan<byte> samples, int bits)
+    {
+        if (bits == 16) return samples.ToArray();
+        var pcm = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            // 8-bit WAV samples are unsigned around 128.
+            short s = (short)((samples[i] - 128) << 8);
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), s);
+        }
+        return pcm;
+    }
+
+    private static bool Tag(ReadOnlySpan<byte> data, int at, string tag) =>
+        data[at] == tag[0] && data[at + 1] == tag[1] && data[at + 2] == tag[2] && data[at + 3] == tag[3];
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,40 @@
+namespace Engine.Audio;
+
+/// <summary>The runtime's sound backend; every <see cref="AudioSource"/> of the runtime plays through it.</summary>
+public sealed class AudioModule : RuntimeModule
+{
+    internal AudioModule(IAudioBackend backend) => Backend = backend;
+
+    public IAudioBackend Backend { get; }
+
+    /// <summary>The installed module, or a silent one installed now, so sources work in any runtime.</summary>
+    public static AudioModule For(Runtime runtime) => runtime.GetModule<AudioModule>() ?? AudioSetup.Install(runtime, tryDevice: false);
+
+    protected internal override void Detached() => Backend.Dispose();
+}
+
+/// <summary>Start-up of sound: one call per runtime.</summary>
+public static class AudioSetup
+{
+    /// <summary>
+    /// Teaches the resource store to load ".wav" files as <see cref="AudioClip"/>s and installs the backend: the
+    /// sound device when <paramref name="tryDevice"/> and one can be opened, otherwise the silent backend (with one
+    /// warning when a device was wanted). Calling it again returns the module already installed.
+    /// </summary>
+    public static AudioModule Install(Runtime runtime, bool tryDevice)
+    {
+        var existing = runtime.GetModule<AudioModule>();
+        if (existing is not null) return existing;
+        IAudioBackend? backend = null;
+        if (tryDevice)
+        {
+            backend = Desktop.DesktopAudioBackend.TryCreate(out var reason);
+            if (backend is null) Log.Warning($"No sound device ({reason}); sound is silent");
+        }
+        backend ??= new SilentAudioBackend(() => runtime.TimeState.UnscaledTime);
+        var module = new AudioModule(backend);
+        runtime.Resources.RegisterLoader<AudioClip>(new[] { ".wav" }, AudioClip.Load);
+        runtime.AddModule(module);
+        return module;
+    }
+}

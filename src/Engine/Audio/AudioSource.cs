@@ -1,0 +1,59 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Plays one clip at a time on its object. <see cref="IsPlaying"/> turns false by itself when a clip that does not
+/// loop has ended. Sound keeps real time: pausing the game (time scale 0) does not pause it.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private IAudioVoice? _voice;
+    private bool _loop;
+    private float _volume = 1f;
+
+    public AudioClip? clip { get; set; }
+
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            _voice?.SetLoop(value);
+        }
+    }
+
+    /// <summary>Loudness in [0, 1].</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _voice?.SetVolume(_volume);
+        }
+    }
+
+    public bool IsPlaying => _voice is not null && !IsDestroyed && _voice.IsPlaying;
+
+    /// <summary>Plays <see cref="clip"/> from its start; nothing happens without a clip or on an inactive object.</summary>
+    public void Play()
+    {
+        if (clip is null || IsDestroyed || !isActiveAndEnabled) return;
+        _voice ??= AudioModule.For(Runtime.Current).Backend.CreateVoice();
+        _voice.Play(clip, _loop, _volume);
+    }
+
+    public void Stop() => _voice?.Stop();
+
+    protected internal override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        _voice?.Stop();
+    }
+
+    protected internal override void OnRemoved()
+    {
+        _voice?.Dispose();
+        _voice = null;
+    }
+}

@@ -1,0 +1,143 @@
+using Engine.Rendering;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Draws the UI of one runtime with a sprite batch in one pass: graphics in canvas order, rectangles snapped to
+/// whole pixels, text at its real pixel size on whole-pixel pen positions so it stays sharp.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private Texture2D? _white;
+    private GraphicsDevice? _device;
+
+    public void Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
+    {
+        module.UpdateLayout();
+        var list = module.DrawList;
+        if (list.Count == 0) return;
+        var white = White(device);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None,
+            RasterizerState.CullNone);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g.IsDestroyed || !g.isActiveAndEnabled) continue;
+            var rt = g.rectTransform;
+            var canvas = rt.canvas;
+            if (canvas is null) continue;
+            var color = module.DrawColor(g);
+            if (color.a <= 0) continue;
+            var screen = canvas.ToScreen(rt.rect);
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(device, batch, white, image, screen, color, canvas.scaleFactor);
+                    break;
+                case Label label:
+                    DrawLabel(batch, module, label, screen, color);
+                    break;
+            }
+        }
+        batch.End();
+    }
+
+    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
+        Color color, float scale)
+    {
+        var dest = Snap(screen);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        var c = color.ToPremultiplied();
+        if (image.sprite is { } sprite)
+        {
+            var tex = GpuTextures.Get(device, sprite.image);
+            var src = new XnaRectangle(sprite.rect.X, sprite.rect.Y, sprite.rect.Width, sprite.rect.Height);
+            var b = sprite.border;
+            if (image.type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
+                DrawSliced(batch, tex, src, (int)b.X, (int)b.Z, (int)b.W, (int)b.Y, dest, c, scale * image.pixelsPerUnitMultiplier);
+            else
+                batch.Draw(tex, dest, src, c);
+            return;
+        }
+        batch.Draw(white, dest, c);
+    }
+
+    private static void DrawLabel(SpriteBatch batch, UiModule module, Label label, UiRect screen, Color color)
+    {
+        var font = label.font ?? module.DefaultFont;
+        var layout = label.Layout;
+        if (font is null || layout.Lines.Count == 0 || label.text.Length == 0) return;
+        var sprite = font.At(layout.PixelSize);
+        float lineHeight = layout.LineHeight * label.lineSpacing;
+        float blockHeight = lineHeight * layout.Lines.Count;
+        float top = screen.y + (screen.height - blockHeight) * label.alignment.VerticalFromTop();
+        float h = label.alignment.Horizontal();
+        var c = color.ToPremultiplied();
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float x = screen.x + (screen.width - line.Width) * h;
+            var pen = new XnaVector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            sprite.DrawText(batch, new StringSegment(label.text, line.Start, line.Length), pen, c);
+        }
+    }
+
+    /// <summary>Nine pieces: fixed corners, edges stretched one way, the centre both ways.</summary>
+    internal static void DrawSliced(SpriteBatch batch, Texture2D tex, XnaRectangle src, int sl, int sr, int st, int sb,
+        XnaRectangle dest, XnaColor color, float scale)
+    {
+        int dl = (int)MathF.Round(sl * scale), dr = (int)MathF.Round(sr * scale);
+        int dt = (int)MathF.Round(st * scale), db = (int)MathF.Round(sb * scale);
+        // A box smaller than its corners shrinks the corners in proportion instead of overlapping them.
+        if (dl + dr > dest.Width && dl + dr > 0)
+        {
+            float k = dest.Width / (float)(dl + dr);
+            dl = (int)(dl * k);
+            dr = dest.Width - dl;
+        }
+        if (dt + db > dest.Height && dt + db > 0)
+        {
+            float k = dest.Height / (float)(dt + db);
+            dt = (int)(dt * k);
+            db = dest.Height - dt;
+        }
+        Span<int> sx = stackalloc int[] { src.X, src.X + sl, src.Right - sr, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + st, src.Bottom - sb, src.Bottom };
+        Span<int> dx = stackalloc int[] { dest.X, dest.X + dl, dest.Right - dr, dest.Right };
+        Span<int> dy = stackalloc int[] { dest.Y, dest.Y + dt, dest.Bottom - db, dest.Bottom };
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            int w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+            int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
+            if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
+            batch.Draw(tex, new XnaRectangle(dx[col], dy[row], w, h), new XnaRectangle(sx[col], sy[row], sw, sh), color);
+        }
+    }
+
+    private static XnaRectangle Snap(UiRect r)
+    {
+        int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
+        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private Texture2D White(GraphicsDevice device)
+    {
+        if (_white is { IsDisposed: false } && _device == device) return _white;
+        _white?.Dispose();
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XnaColor.White });
+        _device = device;
+        return _white;
+    }
+
+    public void Dispose() => _white?.Dispose();
+}

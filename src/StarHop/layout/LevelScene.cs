@@ -1,0 +1,198 @@
+using System.Numerics;
+using Engine;
+using Engine.Content.Tiled;
+using Engine.Rendering;
+using Engine.UI;
+using StarHop.Data;
+using StarHop.Play;
+using StarHop.Services;
+using StarHop.UI;
+using static StarHop.Layout.UiKit;
+
+namespace StarHop.Layout;
+
+/// <summary>
+/// A playable scene built from a level map: the map's tile layers and typed objects, plus what every level needs
+/// — the stores, the game controller, the camera rig, the canvas with the coin label and the result window, the
+/// scene loader and the start-up object creator.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
+    public const string OriginType = "Origin";
+
+    /// <summary>
+    /// Rows of the world the camera shows: 180 art pixels, so 720 and 1080 pixel tall windows show the art at
+    /// exactly 4× and 6×, filling the window without bars.
+    /// </summary>
+    public const float ViewHeight = 11.25f;
+
+    public static SceneLayout Create(string sceneName, string mapPath) =>
+        new(sceneName, prepared => Build(sceneName, prepared as PreparedMap ?? PreparedMap.Fail(mapPath, "not prepared")),
+            report => Prepare(mapPath, report));
+
+    /// <summary>The map read off the main thread, or why it could not be read.</summary>
+    internal sealed record PreparedMap(string Path, TiledMap? Map, string? Error)
+    {
+        public static PreparedMap Fail(string path, string error) => new(path, null, error);
+    }
+
+    internal static PreparedMap Prepare(string mapPath, Action<float> report)
+    {
+        var root = Runtime.Current.Resources.ContentRoot;
+        report(0.1f);
+        if (!TiledMapLoader.TryLoad(Path.Combine(root, mapPath), root, out var map, out var error))
+            return PreparedMap.Fail(mapPath, error);
+        report(0.6f);
+        // Decode the tileset images here, on the loading thread, so the switch itself only builds objects.
+        foreach (var tileset in map.Tilesets)
+            if (tileset.ImagePath is not null)
+                Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
+        report(1f);
+        return new PreparedMap(mapPath, map, null);
+    }
+
+    internal static void Build(string sceneName, PreparedMap prepared)
+    {
+        var stores = new GameObject("PlayerData");
+        stores.AddComponent<PlayerDataLoader>();
+        stores.AddComponent<CharacterData>();
+        stores.AddComponent<LevelData>();
+
+        new GameObject("ObjPool").AddComponent<ObjPool>();
+        var controller = new GameObject("GameController").AddComponent<GameController>();
+
+        var rig = new GameObject("CameraRig");
+        rig.AddComponent<FellowCamera>();
+        var cameraObject = new GameObject("Main Camera", rig.transform);
+        // The rig copies the character's depth too; the camera keeps its distance from the scene below it.
+        cameraObject.transform.localPosition = new Vector3(0, 1.5f, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.viewHeight = ViewHeight;
+        camera.backgroundColor = Color.FromBytes(0x74, 0xb8, 0xf2);
+
+        BuildCanvas();
+        ServiceTemplates.SceneLoader();
+        ServiceTemplates.Creator();
+
+        if (prepared.Map is null)
+        {
+            Log.Error($"{prepared.Path}: {prepared.Error}");
+            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
+            return;
+        }
+        var map = prepared.Map;
+        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
+        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
+        BuildMap(map);
+    }
+
+    /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
+    internal static GameObject BuildMap(TiledMap map)
+    {
+        var shift = Vector2.Zero;
+        foreach (var obj in ObjectsInOrder(map))
+        {
+            if (obj.Type != OriginType) continue;
+            shift = map.GetWorldBounds(obj).BottomLeft;
+            break;
+        }
+        var level = TiledMapBuilder.Instantiate(map);
+        level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
+
+        var linker = new MapObjectLinker();
+        foreach (var obj in ObjectsInOrder(map))
+        {
+            if (obj.Type.Length == 0 || obj.Type == OriginType) continue;
+            var context = new MapObjectContext(map, obj, level.transform, shift, linker);
+            if (!MapObjects.TryGet(obj.Type, out var builder))
+            {
+                context.Error($"unknown object type '{obj.Type}'");
+                continue;
+            }
+            var built = builder(context);
+            if (built is not null) linker.Built(obj.Id, built);
+        }
+        linker.Resolve();
+        return level;
+    }
+
+    /// <summary>
+    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
+    /// </summary>
+    private static void BuildBackground(string theme, Transform camera)
+    {
+        const string sheet = "Sprites/Backgrounds/";
+        var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
+        if (sky is not null)
+        {
+            var go = new GameObject("Sky", camera);
+            go.transform.localPosition = new Vector3(0, 0, 10);
+            // Stretched over more than the widest view the camera will show, whatever the window's shape.
+            go.transform.localScale = new Vector3(ViewHeight * 4 / sky.size.X, ViewHeight * 1.2f / sky.size.Y, 1);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = sky;
+            r.sortingOrder = -300;
+        }
+        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -3.5f, order: -250);
+        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -5.2f, order: -200);
+
+        void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
+        {
+            var picture = SpriteSheet.LoadSprite(sheet + "Hills", sprite);
+            if (picture is null) return;
+            var layer = new GameObject(name).AddComponent<ParallaxLayer>();
+            layer.view = camera;
+            layer.follow = follow;
+            layer.tileWidth = picture.size.X;
+            layer.heightBelowCamera = heightBelowCamera;
+            for (int i = 0; i < 4; i++)
+            {
+                var r = new GameObject(name + i, layer.transform).AddComponent<SpriteRenderer>();
+                r.sprite = picture;
+                r.sortingOrder = order;
+            }
+        }
+    }
+
+    /// <summary>Every object of the map, layer by layer in drawing order, each layer's objects in its own order.</summary>
+    private static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
+    {
+        foreach (var layer in map.AllLayers)
+            if (layer is TiledObjectLayer objects)
+                foreach (var obj in objects.Objects)
+                    yield return obj;
+    }
+
+    /// <summary>The scene canvas: the in-level coin label and the result window (the message box joins it).</summary>
+    private static void BuildCanvas()
+    {
+        var root = new GameObject("Canvas");
+        Canvas(root, ServiceTemplates.SceneCanvasOrder);
+
+        var coins = Panel("CoinCounter", root.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100), Color.FromBytes(0, 0, 0, 90));
+        Panel("Icon", coins.transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), Gold);
+        var coinLabel = root.AddComponent<CoinInGame>();
+        coinLabel.coinLBL = Text("CoinLabel", coins.transform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 80), "X 0", 52, White, TextAnchor.MiddleLeft);
+
+        var window = new GameObject("SettlementWindow", root.transform);
+        window.AddComponent<RectTransform>().Stretch();
+        var settlement = window.AddComponent<SettlementWindow>();
+        var panel = Shade("Panel", window.transform).gameObject;
+        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 620), Paper).transform;
+        settlement.titleLbl = Text("Title", box, Top, new Vector2(0, -50), new Vector2(800, 140), "", 88);
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(0, 40), new Vector2(800, 100), "", 60, Orange);
+        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -190), new Vector2(340, 120), "重新开始", Green);
+        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -190), new Vector2(340, 120), "返回主菜单", Blue);
+        panel.SetActive(false);
+        settlement.panel = panel;
+    }
+
+    /// <summary>Tells the player through the message box that the level could not be built.</summary>
+    private sealed class ShowMessageOnStart : Behaviour
+    {
+        public string text = "";
+
+        protected override void Start() => Toast.instance?.Text(text);
+    }
+}

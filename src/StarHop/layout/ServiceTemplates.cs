@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+using StarHop.Play;
+using StarHop.Services;
+using StarHop.UI;
+using static StarHop.Layout.UiKit;
+
+namespace StarHop.Layout;
+
+/// <summary>The templates every scene's start-up object creator clones, and the loading screen.</summary>
+internal static class ServiceTemplates
+{
+    /// <summary>Canvas orders: the world HUD, the touch overlay, the pause menu, then the scene canvas with the message box, the loading screen on top.</summary>
+    public const int OverlayOrder = 10, PauseOrder = 20, SceneCanvasOrder = 30, LoadingOrder = 100;
+
+    public static readonly Template AudioManagerTemplate = new("AudioManager", root =>
+    {
+        root.AddComponent<AudioSource>();
+        root.AddComponent<AudioManager>();
+    });
+
+    public static readonly Template ToastTemplate = new("Toast", root =>
+    {
+        root.AddComponent<RectTransform>().Stretch();
+        var toast = root.AddComponent<Toast>();
+        var panel = Shade("Panel", root.transform).gameObject;
+        panel.SetActive(false);
+        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520), Paper).transform;
+        toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(800, 280), "", 52);
+        toast.confirmButton = Button("Confirm", box, Center, new Vector2(-190, -170), new Vector2(320, 110), "确认", Green);
+        toast.cancelButton = Button("Cancel", box, Center, new Vector2(190, -170), new Vector2(320, 110), "取消", Red);
+        toast.panel = panel;
+    });
+
+    public static readonly Template PlayerInterfaceTemplate = new("PlayerInterface", root =>
+    {
+        Canvas(root, OverlayOrder);
+        var input = root.AddComponent<PlayerInput>();
+        input.left = RoundButton("Left", root.transform, BottomLeft, new Vector2(60, 60), "◀");
+        input.right = RoundButton("Right", root.transform, BottomLeft, new Vector2(300, 60), "▶");
+        input.jump = RoundButton("Jump", root.transform, BottomRight, new Vector2(-60, 60), "跳");
+    });
+
+    private static GameObject RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, string caption)
+    {
+        var image = Panel(name, parent, anchor, position, new Vector2(200, 200), Color.FromBytes(255, 255, 255, 90));
+        Text("Text", image.transform, Center, Vector2.Zero, new Vector2(200, 200), caption, 80, Color.FromBytes(255, 255, 255, 220));
+        return image.gameObject;
+    }
+
+    public static readonly Template PauseMenuTemplate = new("PauseMenu", root =>
+    {
+        Canvas(root, PauseOrder);
+        var menu = root.AddComponent<PauseMenu>();
+        menu.pauseGame = Button("PauseButton", root.transform, TopRight, new Vector2(-40, -40), new Vector2(120, 120), "II", Orange, 56);
+        var panel = Shade("PausePanel", root.transform).gameObject;
+        panel.SetActive(false);
+        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(700, 640), Paper).transform;
+        Text("Title", box, Top, new Vector2(0, -40), new Vector2(600, 120), "暂停", 72);
+        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 80), new Vector2(460, 110), "继续游戏", Green);
+        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, -50), new Vector2(460, 110), "重新开始", Orange);
+        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -180), new Vector2(460, 110), "返回主菜单", Blue);
+        menu.pauseMenuPanel = panel;
+    });
+
+    /// <summary>A pause menu with nothing to show, for scenes where there is nothing to pause.</summary>
+    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>());
+
+    /// <summary>The scene loader with its loading screen (inactive children that a load shows).</summary>
+    public static SceneLoader SceneLoader(Transform? parent = null)
+    {
+        var root = new GameObject("SceneLoader", parent);
+        Canvas(root, LoadingOrder);
+        var loader = root.AddComponent<SceneLoader>();
+        var screen = Fill("LoadingScreen", root.transform).gameObject;
+        screen.AddComponent<Image>().color = Color.FromBytes(0x2b, 0x1d, 0x3a);
+        Text("Title", screen.transform, Center, new Vector2(0, 120), new Vector2(1200, 160), "StarHop", 120, Gold);
+        Text("Hint", screen.transform, Center, new Vector2(0, -40), new Vector2(1200, 80), "加载中……", 48, White);
+        var barBack = Panel("ProgressBar", screen.transform, Center, new Vector2(0, -160), new Vector2(1000, 40), Color.FromBytes(255, 255, 255, 60));
+        var fill = Fill("Fill", barBack.transform);
+        fill.gameObject.AddComponent<Image>().color = Gold;
+        var slider = barBack.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.interactable = false;
+        slider.value = 0;
+        screen.SetActive(false);
+        loader.progressBar = slider;
+        return loader;
+    }
+
+    /// <summary>The start-up object creator with its four templates.</summary>
+    public static EssentialGameObjectCreator Creator()
+    {
+        var creator = new GameObject("EssentialGameObjectCreator").AddComponent<EssentialGameObjectCreator>();
+        creator.audioManager = AudioManagerTemplate;
+        creator.toast = ToastTemplate;
+        creator.playerInterface = PlayerInterfaceTemplate;
+        creator.pauseMenu = PauseMenuTemplate;
+        return creator;
+    }
+}

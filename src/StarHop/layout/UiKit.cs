@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace StarHop.Layout;
+
+/// <summary>Small builders for the game's UI layouts, in 1920×1080 reference units.</summary>
+internal static class UiKit
+{
+    public static readonly Color Ink = Color.FromBytes(0x3b, 0x2a, 0x1e);
+    public static readonly Color Paper = Color.FromBytes(0xff, 0xf4, 0xdc);
+    public static readonly Color Dim = Color.FromBytes(0, 0, 0, 150);
+    public static readonly Color Orange = Color.FromBytes(0xf0, 0x8c, 0x2c);
+    public static readonly Color Green = Color.FromBytes(0x4c, 0xb0, 0x5a);
+    public static readonly Color Blue = Color.FromBytes(0x3d, 0x8b, 0xd9);
+    public static readonly Color Red = Color.FromBytes(0xd9, 0x4f, 0x4f);
+    public static readonly Color Gold = Color.FromBytes(0xff, 0xd2, 0x3f);
+    public static readonly Color White = Color.white;
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0, 1);
+    public static readonly Vector2 TopRight = new(1, 1);
+    public static readonly Vector2 BottomLeft = new(0, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
+    public static readonly Vector2 Top = new(0.5f, 1);
+
+    /// <summary>A root object that draws its children as a screen-space UI, above canvases of lower order.</summary>
+    public static Canvas Canvas(GameObject root, int sortingOrder)
+    {
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.Place(anchor, position, size);
+        return rt;
+    }
+
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Rect(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>A full-screen shade that also catches clicks, so nothing under an open window reacts.</summary>
+    public static Image Shade(string name, Transform parent)
+    {
+        var image = Fill(name, parent).gameObject.AddComponent<Image>();
+        image.color = Dim;
+        return image;
+    }
+
+    public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        float fontSize = 48, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Rect(name, parent, anchor, position, size).gameObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color ?? Ink;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A coloured button with its caption in a child named "Text".</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        Color color, float fontSize = 44)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var text = Text("Text", rt.transform, Center, Vector2.Zero, size, caption, fontSize, White);
+        text.rectTransform().Stretch();
+        return button;
+    }
+
+    public static RectTransform rectTransform(this Component c) => c.GetComponent<RectTransform>()!;
+}

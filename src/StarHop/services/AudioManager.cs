@@ -1,0 +1,102 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+
+namespace StarHop.Services;
+
+/// <summary>
+/// Plays the music and the short effects by name. One manager lives for the whole run: it survives scene loads,
+/// plays music on its first own source and effects on the first idle of its effect sources.
+/// </summary>
+public class AudioManager : Behaviour
+{
+    public static AudioManager? instance;
+
+    public int audioCount = 8;
+    public AudioSource? bgmSource;
+    private List<AudioSource> sfxSources = new();
+    private Dictionary<string, AudioClip> sfxClips = new();
+
+    protected override void Awake()
+    {
+        if (IsLive(instance))
+        {
+            instance!.StopAllAudio();
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        bgmSource = GetComponent<AudioSource>();
+        sfxSources = new List<AudioSource>(Math.Max(audioCount, 0));
+        for (int i = 0; i < audioCount; i++) sfxSources.Add(gameObject.AddComponent<AudioSource>());
+        sfxClips = new Dictionary<string, AudioClip>();
+    }
+
+    public void PlayBGM(string clipName, bool loop)
+    {
+        var clip = Resources.Load<AudioClip>("Audio/BGM/" + clipName);
+        if (clip is null)
+        {
+            Log.Error("无法找到名为 " + clipName + " 的背景音乐资源");
+            return;
+        }
+        if (bgmSource is null) return;
+        bgmSource.clip = clip;
+        bgmSource.loop = loop;
+        bgmSource.Play();
+    }
+
+    public void StopBGM() => bgmSource?.Stop();
+
+    public void StopAllAudio()
+    {
+        bgmSource?.Stop();
+        for (int i = 0; i < sfxSources.Count; i++) sfxSources[i].Stop();
+    }
+
+    public void PlaySFX(string clipName)
+    {
+        var clip = GetEffect(clipName);
+        if (clip is null) return;
+        for (int i = 0; i < sfxSources.Count; i++)
+        {
+            var source = sfxSources[i];
+            if (source.IsPlaying) continue;
+            source.clip = clip;
+            source.Play();
+            return;
+        }
+        Log.Warning("所有音效源都在播放，无法播放新的音效");
+    }
+
+    public void PlaySFXWithMyOwnAudioSource(AudioSource? audio, string clipName)
+    {
+        if (!IsLive(audio))
+        {
+            PlaySFX(clipName);
+            Log.Error("该物体没有自己的音源，已使用默认音源");
+            return;
+        }
+        var clip = GetEffect(clipName);
+        if (clip is null) return;
+        audio!.clip = clip;
+        audio.Play();
+    }
+
+    /// <summary>The cached effect, loading it on first use; a missing one is reported on every call.</summary>
+    private AudioClip? GetEffect(string clipName)
+    {
+        if (sfxClips.TryGetValue(clipName, out var cached)) return cached;
+        var clip = Resources.Load<AudioClip>("Audio/SFX/" + clipName);
+        if (clip is null)
+        {
+            Log.Error("无法找到名为 " + clipName + " 的音效资源");
+            return null;
+        }
+        sfxClips[clipName] = clip;
+        return clip;
+    }
+
+    internal IReadOnlyList<AudioSource> EffectSources => sfxSources;
+}

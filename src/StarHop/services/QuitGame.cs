@@ -1,0 +1,29 @@
+using Engine;
+using Engine.UI;
+
+namespace StarHop.Services;
+
+/// <summary>Turns the back key, and the button it sits on, into a quit question with confirm and cancel.</summary>
+public class QuitGame : Behaviour
+{
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        if (button is null)
+        {
+            Log.Error("请将退出游戏脚本挂载到退出游戏按钮上");
+            return;
+        }
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(HandleBackButton);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetBackDown()) HandleBackButton();
+    }
+
+    private void HandleBackButton() => Toast.instance?.TextAndConfirm("退出游戏", OnYesClicked);
+
+    private void OnYesClicked() => Runtime.Current.RequestQuit();
+}

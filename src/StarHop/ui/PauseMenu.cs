@@ -1,0 +1,68 @@
+using Engine;
+using Engine.UI;
+using StarHop.Play;
+using StarHop.Services;
+
+namespace StarHop.UI;
+
+/// <summary>The pause button and menu of a level: freezes game time while the player decides.</summary>
+public class PauseMenu : Behaviour
+{
+    internal Button? pauseGame;
+    internal GameObject? pauseMenuPanel;
+    internal Button? continueButton;
+    internal Button? restartGameButton;
+    internal Button? returnMainMenuButton;
+
+    protected override void Start()
+    {
+        Bind(pauseGame, PauseGame);
+        Bind(continueButton, Continue);
+        Bind(restartGameButton, RestartGame);
+        Bind(returnMainMenuButton, ReturnMainMenu);
+    }
+
+    private static void Bind(Button? button, Action action)
+    {
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
+    }
+
+    /// <summary>On the desktop Escape and the gamepad's Start open and close the menu, as the pause button does.</summary>
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        if (GameController.Instance?.IsGameOver == true) return;
+        if (pauseMenuPanel is not null && pauseMenuPanel.activeSelf) Continue();
+        else PauseGame();
+    }
+
+    public void PauseGame()
+    {
+        AudioManager.instance?.PlaySFX("点击按钮");
+        Time.timeScale = 0;
+        pauseMenuPanel?.SetActive(true);
+    }
+
+    public void Continue()
+    {
+        Time.timeScale = 1;
+        pauseMenuPanel?.SetActive(false);
+        AudioManager.instance?.PlaySFX("点击按钮");
+    }
+
+    public void RestartGame()
+    {
+        Time.timeScale = 1;
+        GameController.Instance?.RestartGame();
+        AudioManager.instance?.PlaySFX("点击按钮");
+    }
+
+    public void ReturnMainMenu()
+    {
+        Time.timeScale = 1;
+        SceneLoader.Instance?.LoadScene("Main");
+        AudioManager.instance?.PlaySFX("点击按钮");
+    }
+}

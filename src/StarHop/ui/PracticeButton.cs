@@ -1,0 +1,24 @@
+using Engine;
+using Engine.UI;
+using StarHop.Services;
+
+namespace StarHop.UI;
+
+/// <summary>Opens the practice scene in mode "Practice", free and without reward.</summary>
+public class PracticeButton : Behaviour
+{
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(GoToPracticeScene);
+    }
+
+    private void GoToPracticeScene()
+    {
+        AudioManager.instance?.PlaySFX("点击按钮");
+        SceneLoader.Instance?.SetGameMode("Practice");
+        SceneLoader.Instance?.LoadScene("Practice");
+    }
+}

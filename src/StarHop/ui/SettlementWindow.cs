@@ -1,0 +1,66 @@
+using Engine;
+using Engine.UI;
+using StarHop.Play;
+using StarHop.Services;
+
+namespace StarHop.UI;
+
+/// <summary>The result window of an ended attempt: cleared or failed, the coins, start over or return.</summary>
+public class SettlementWindow : Behaviour
+{
+    private static SettlementWindow? s_instance;
+
+    public static SettlementWindow? Instance => s_instance;
+
+    internal GameObject? panel;
+    internal Label? titleLbl;
+    internal Label? coinLbl;
+    internal Button? startOver;
+    internal Button? returnMain;
+
+    protected override void Awake() => s_instance = this;
+
+    protected override void Start()
+    {
+        if (panel is null) Log.Error("显示面板为null，这个面板是结算面板的主体");
+    }
+
+    public void ShowSettlementWindow(bool isWin, int coin)
+    {
+        panel?.SetActive(true);
+        if (startOver is not null)
+        {
+            startOver.onClick.RemoveAllListeners();
+            startOver.onClick.AddListener(StartOverHandler);
+        }
+        else
+        {
+            Log.Error("重新开始按钮为null");
+            Toast.instance?.Text("无法绑定重新开始按钮，请联系程序员解决");
+        }
+        if (returnMain is not null)
+        {
+            returnMain.onClick.RemoveAllListeners();
+            returnMain.onClick.AddListener(ReturnHandler);
+        }
+        else
+        {
+            Log.Error("返回主菜单开始按钮为null");
+            Toast.instance?.Text("无法绑定返回主菜单按钮，请联系程序员解决");
+        }
+        if (titleLbl is not null) titleLbl.text = isWin ? "闯关成功！" : "闯关失败！";
+        if (coinLbl is not null) coinLbl.text = "金币+" + coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void StartOverHandler()
+    {
+        GameController.Instance?.RestartGame();
+        AudioManager.instance?.PlaySFX("点击按钮");
+    }
+
+    private static void ReturnHandler()
+    {
+        SceneLoader.Instance?.LoadScene("Main");
+        AudioManager.instance?.PlaySFX("点击按钮");
+    }
+}

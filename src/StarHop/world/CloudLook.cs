@@ -1,0 +1,37 @@
+using System.Collections;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace StarHop.World;
+
+/// <summary>Shows a cloud's state: grey once the character has touched it, thin just before it goes.</summary>
+public class CloudLook : Behaviour
+{
+    public Sprite? touched;
+    public Sprite? fading;
+    public float fadeBefore = 0.5f;
+    private bool _touched;
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        if (_touched || !collision.gameObject.CompareTag("Player")) return;
+        _touched = true;
+        Show(touched);
+        var cloud = GetComponent<Cloud>();
+        float remaining = cloud is null ? 0 : cloud.disappearTime;
+        StartCoroutine(FadeAfter(MathF.Max(0, remaining - fadeBefore)));
+    }
+
+    private IEnumerator FadeAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        Show(fading);
+    }
+
+    private void Show(Sprite? sprite)
+    {
+        var renderer = GetComponent<SpriteRenderer>();
+        if (renderer is not null && sprite is not null) renderer.sprite = sprite;
+    }
+}

@@ -1,0 +1,105 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Headless;
+
+namespace Engine.Tests.Audio;
+
+public class AudioClipTests
+{
+    [Theory]
+    [InlineData(8, 1, 8000)]
+    [InlineData(8, 2, 22050)]
+    [InlineData(16, 1, 44100)]
+    [InlineData(16, 2, 48000)]
+    public void Pcm_wavs_of_each_supported_shape_load_with_their_length(int bits, int channels, int rate)
+    {
+        int frames = rate / 4;
+        var bytes = WavBuilder.Build(channels: channels, rate: rate, bits: bits, samples: new byte[frames * channels * bits / 8],
+            extraChunk: true);
+
+        var clip = AudioClip.FromWav(bytes, "tone");
+
+        Assert.NotNull(clip);
+        Assert.Equal(channels, clip.channels);
+        Assert.Equal(rate, clip.frequency);
+        Assert.Equal(frames, clip.samples);
+        Assert.Equal(0.25f, clip.length, 4);
+        Assert.Equal(bits, clip.SourceBitsPerSample);
+        Assert.Equal(frames * channels * 2, clip.Pcm16.Length);
+    }
+
+    [Fact]
+    public void Eight_bit_samples_are_widened_around_their_unsigned_midpoint()
+    {
+        var clip = AudioClip.FromWav(WavBuilder.Build(bits: 8, samples: new byte[] { 0, 128, 255 }), "x")!;
+        var values = new short[3];
+        for (int i = 0; i < 3; i++) values[i] = BitConverter.ToInt16(clip.Pcm16, i * 2);
+        Assert.Equal(new short[] { -32768, 0, 32512 }, values);
+    }
+
+    [Fact]
+    public void A_trailing_partial_frame_is_dropped()
+    {
+        var clip = AudioClip.FromWav(WavBuilder.Build(channels: 2, bits: 16, samples: new byte[4 * 10 + 3]), "x")!;
+        Assert.Equal(10, clip.samples);
+    }
+
+    public static TheoryData<string, byte[], string> BadFiles => new()
+    {
+        { "empty", Array.Empty<byte>(), "no RIFF/WAVE header" },
+        { "text", "hello world, not a sound"u8.ToArray(), "no RIFF/WAVE header" },
+        { "float", WavBuilder.Build(format: 3, bits: 32), "format 3 is not PCM" },
+        { "24-bit", WavBuilder.Build(bits: 24), "24 bits per sample" },
+        { "surround", WavBuilder.Build(channels: 6), "6 channels" },
+        { "block", WavBuilder.Build(channels: 2, blockAlign: 3), "block size does not match the sample format" },
+        { "rate", WavBuilder.Build(rate: 96000), "sample rate 96000 Hz is outside 8000–48000 Hz" },
+        { "truncated", WavBuilder.Build(declaredDataSize: 1_000_000), "the file ends inside its sample data" },
+        { "headless", WavBuilder.Build()[..36], "no data chunk" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Anything_but_a_pcm_wav_gives_no_clip_and_an_error_line(string name, byte[] bytes, string problem)
+    {
+        Log.Clear();
+        Log.EchoToConsole = false;
+
+        Assert.Null(AudioClip.FromWav(bytes, name));
+
+        Assert.True(Log.Contains(LogLevel.Error,
+            $"Audio file '{name}' is not a PCM WAV file (8 or 16 bit, mono or stereo): {problem}"),
+            string.Join("\n", Log.Lines));
+    }
+
+    [Fact]
+    public void Resources_load_wav_files_by_path_and_refuse_bad_ones()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "audio-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Audio", "SFX"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(content, "Audio", "SFX", "跳跃.wav"), WavBuilder.Build());
+            File.WriteAllBytes(Path.Combine(content, "Audio", "SFX", "坏.wav"), WavBuilder.Build(bits: 24));
+            using var host = new HeadlessHost(new HeadlessOptions
+            {
+                ContentRoot = content,
+                Configure = r => AudioSetup.Install(r, tryDevice: false),
+            });
+
+            var clip = Resources.Load<AudioClip>("Audio/SFX/跳跃");
+            Assert.NotNull(clip);
+            Assert.Equal("跳跃", clip.name);
+            Assert.Same(clip, Resources.Load<AudioClip>("Audio/SFX/跳跃"));
+
+            Assert.Null(Resources.Load<AudioClip>("Audio/SFX/坏"));
+            string bad = Path.Combine(host.Runtime.Resources.ContentRoot, "Audio", "SFX", "坏.wav");
+            Assert.True(Log.Contains(LogLevel.Error,
+                $"Audio file '{bad}' is not a PCM WAV file (8 or 16 bit, mono or stereo): 24 bits per sample"));
+            Assert.Null(Resources.Load<AudioClip>("Audio/SFX/无"));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+}

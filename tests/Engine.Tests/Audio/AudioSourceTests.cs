@@ -1,0 +1,115 @@
+using Engine.Audio;
+using Engine.Headless;
+
+namespace Engine.Tests.Audio;
+
+/// <summary>The silent backend keeps a device's timing: frames here are 1/60 s of real time.</summary>
+public class AudioSourceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { Configure = r => AudioSetup.Install(r, tryDevice: false) });
+
+    public void Dispose() => _host.Dispose();
+
+    private static AudioClip Clip(float seconds) => AudioClip.FromSamples("beep", 10000, 1, new short[(int)(seconds * 10000)]);
+
+    private static AudioSource Source(AudioClip clip, bool loop = false)
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = loop;
+        return source;
+    }
+
+    [Fact]
+    public void A_clip_plays_for_its_length_then_stops_by_itself()
+    {
+        var source = Source(Clip(0.5f));
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.45f);
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Looping_keeps_playing_until_stopped_and_play_restarts_from_the_start()
+    {
+        var source = Source(Clip(0.2f), loop: true);
+        source.Play();
+        _host.StepSeconds(1f);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+
+        source.loop = false;
+        source.Play();
+        _host.StepSeconds(0.15f);
+        source.Play();
+        _host.StepSeconds(0.15f);
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Turning_loop_off_lets_the_current_pass_finish()
+    {
+        var source = Source(Clip(0.5f), loop: true);
+        source.Play();
+        _host.StepSeconds(1.2f);   // 0.2 s into the third pass
+        source.loop = false;
+        _host.StepSeconds(0.25f);
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Sound_runs_on_real_time_when_the_game_is_paused()
+    {
+        var source = Source(Clip(0.3f));
+        Time.timeScale = 0;
+        source.Play();
+        _host.StepSeconds(0.35f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Deactivating_or_destroying_the_object_silences_its_source()
+    {
+        var a = Source(Clip(1f));
+        var b = Source(Clip(1f));
+        a.Play();
+        b.Play();
+
+        a.gameObject.SetActive(false);
+        GameObject.Destroy(b.gameObject);
+
+        Assert.False(a.IsPlaying);
+        Assert.False(b.IsPlaying);
+        a.Play();
+        Assert.False(a.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_without_a_clip_does_nothing()
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void An_unavailable_device_falls_back_to_silent_with_one_warning_or_uses_the_device()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, tryDevice: true) });
+        var module = host.Runtime.GetModule<AudioModule>()!;
+        int warnings = Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("No sound device"));
+        if (module.Backend is SilentAudioBackend) Assert.Equal(1, warnings);
+        else Assert.Equal(0, warnings);
+        Assert.Same(module, AudioSetup.Install(host.Runtime, tryDevice: true));
+    }
+}

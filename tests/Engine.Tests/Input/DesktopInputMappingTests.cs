@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine.Desktop;
+using Engine.Headless;
+
+namespace Engine.Tests.Input;
+
+public class DesktopInputMappingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private InputState S => _host.Input;
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(4, Key.A)]
+    [InlineData(7, Key.D)]
+    [InlineData(26, Key.W)]
+    [InlineData(29, Key.Z)]
+    [InlineData(30, Key.Digit1)]
+    [InlineData(39, Key.Digit0)]
+    [InlineData(41, Key.Escape)]
+    [InlineData(44, Key.Space)]
+    [InlineData(58, Key.F1)]
+    [InlineData(69, Key.F12)]
+    [InlineData(79, Key.Right)]
+    [InlineData(80, Key.Left)]
+    [InlineData(82, Key.Up)]
+    [InlineData(225, Key.LeftShift)]
+    [InlineData(0, Key.None)]
+    [InlineData(100, Key.None)]
+    [InlineData(-1, Key.None)]
+    [InlineData(5000, Key.None)]
+    public void Scancodes_name_physical_positions(int scancode, Key expected) =>
+        Assert.Equal(expected, DesktopInputMapping.FromScancode(scancode));
+
+    [Fact]
+    public void A_pad_reading_sets_stick_and_buttons_and_a_lost_pad_releases_them()
+    {
+        var reading = new PadReading { Connected = true, StickX = 0.9f };
+        reading.Set(PadButton.A, true);
+        DesktopInputMapping.ApplyPad(S, reading);
+        Assert.True(S.GetPadButtonDown(PadButton.A));
+        Assert.True(Engine.Input.GetAxis("Horizontal") > 0.8f);
+
+        _host.Step();
+        DesktopInputMapping.ApplyPad(S, new PadReading { Connected = false, StickX = 0.9f });
+        Assert.False(S.GetPadButton(PadButton.A));
+        Assert.True(S.GetPadButtonUp(PadButton.A));
+        Assert.Equal(0f, Engine.Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void The_mouse_button_becomes_press_move_and_release_of_one_pointer()
+    {
+        DesktopInputMapping.ApplyMouse(S, new Vector2(10, 10), leftDown: false, inWindow: true);
+        DesktopInputMapping.ApplyMouse(S, new Vector2(12, 10), leftDown: true, inWindow: true);
+        DesktopInputMapping.ApplyMouse(S, new Vector2(12, 10), leftDown: true, inWindow: true);
+        DesktopInputMapping.ApplyMouse(S, new Vector2(30, 40), leftDown: true, inWindow: true);
+        DesktopInputMapping.ApplyMouse(S, new Vector2(31, 40), leftDown: false, inWindow: true);
+
+        Assert.Equal(new[]
+        {
+            new PointerEvent(0, PointerPhase.Pressed, new Vector2(12, 10)),
+            new PointerEvent(0, PointerPhase.Moved, new Vector2(30, 40)),
+            new PointerEvent(0, PointerPhase.Released, new Vector2(31, 40)),
+        }, S.PointerEvents);
+        Assert.True(S.MousePresent);
+    }
+
+    [Fact]
+    public void A_button_held_down_from_outside_the_window_is_no_press()
+    {
+        DesktopInputMapping.ApplyMouse(S, new Vector2(-5, 10), leftDown: true, inWindow: false);
+        DesktopInputMapping.ApplyMouse(S, new Vector2(5, 10), leftDown: true, inWindow: true);
+        Assert.Equal(PointerPhase.Pressed, Assert.Single(S.PointerEvents).Phase);
+        Assert.Equal(new Vector2(5, 10), S.PointerEvents[0].Position);
+    }
+
+    [Fact]
+    public void Touches_are_separate_pointers_and_a_touch_first_seen_moving_is_a_press()
+    {
+        DesktopInputMapping.ApplyTouch(S, 1, PointerPhase.Pressed, new Vector2(1, 1));
+        DesktopInputMapping.ApplyTouch(S, 2, PointerPhase.Moved, new Vector2(2, 2));
+        DesktopInputMapping.ApplyTouch(S, 1, PointerPhase.Released, new Vector2(1, 1));
+
+        Assert.Equal(new[]
+        {
+            new PointerEvent(DesktopInputMapping.TouchPointerBase + 1, PointerPhase.Pressed, new Vector2(1, 1)),
+            new PointerEvent(DesktopInputMapping.TouchPointerBase + 2, PointerPhase.Pressed, new Vector2(2, 2)),
+            new PointerEvent(DesktopInputMapping.TouchPointerBase + 1, PointerPhase.Released, new Vector2(1, 1)),
+        }, S.PointerEvents);
+        Assert.Equal(new[] { DesktopInputMapping.TouchPointerBase + 2 }, S.HeldPointers.Keys);
+    }
+
+    [Fact]
+    public void A_second_press_of_a_held_pointer_first_reports_the_lost_release()
+    {
+        S.PointerPress(3, new Vector2(1, 1));
+        S.PointerPress(3, new Vector2(9, 9));
+        S.PointerRelease(4, new Vector2(0, 0));
+        Assert.Equal(new[]
+        {
+            new PointerEvent(3, PointerPhase.Pressed, new Vector2(1, 1)),
+            new PointerEvent(3, PointerPhase.Released, new Vector2(1, 1)),
+            new PointerEvent(3, PointerPhase.Pressed, new Vector2(9, 9)),
+        }, S.PointerEvents);
+    }
+
+    [Fact]
+    public void A_click_between_two_readings_still_presses_and_releases()
+    {
+        var at = new Vector2(40, 40);
+        DesktopInputMapping.MouseButtonEvent(S, down: true, at);
+        DesktopInputMapping.MouseButtonEvent(S, down: false, at);
+        DesktopInputMapping.ApplyMouse(S, at, leftDown: false, inWindow: true);
+
+        Assert.Equal(new[]
+        {
+            new PointerEvent(0, PointerPhase.Pressed, at),
+            new PointerEvent(0, PointerPhase.Released, at),
+        }, S.PointerEvents);
+        Assert.Empty(S.HeldPointers);
+    }
+}

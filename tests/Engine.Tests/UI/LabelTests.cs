@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class LabelTests
+{
+    private static Label LabelIn(UiFixture f, string text, float width, float fontSize = 40)
+    {
+        var label = UiFixture.Element("label", f.Canvas.transform, 0, 0, width, 400).gameObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = fontSize;
+        return label;
+    }
+
+    private static string[] Lines(Label label)
+    {
+        var lines = new List<string>();
+        foreach (var l in label.Layout.Lines) lines.Add(label.text.Substring(l.Start, l.Length));
+        return lines.ToArray();
+    }
+
+    [Fact]
+    public void Packaged_font_measures_chinese_at_the_windows_pixel_size()
+    {
+        using var f = new UiFixture(1280, 720, FontFiles.FontPath);
+        Assert.NotNull(f.Ui.DefaultFont);
+        var label = LabelIn(f, "闯关成功！", 2000, fontSize: 60);
+        f.Ui.UpdateLayout();
+
+        Assert.Equal(40, label.Layout.PixelSize);   // 60 units at 2/3 scale
+        var line = Assert.Single(label.Layout.Lines);
+        // Full-width glyphs are about one em wide each.
+        Assert.InRange(line.Width, 5 * 40 * 0.8f, 5 * 40 * 1.2f);
+    }
+
+    [Fact]
+    public void Chinese_wraps_between_characters_but_never_before_closing_punctuation()
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        // Four 40 px characters fit in 170 px; the comma must not start a line, so it pulls "日" along.
+        var label = LabelIn(f, "体力不足，请等待第二日补满", 170);
+        f.Ui.UpdateLayout();
+        var lines = Lines(label);
+        Assert.All(lines, l => Assert.False(l.StartsWith('，'), $"line starts with a comma: {l}"));
+        Assert.Equal(label.text, string.Concat(lines));
+        Assert.True(lines.Length >= 3);
+        Assert.All(label.Layout.Lines, l => Assert.True(l.Width <= 170 + 40, $"line too wide: {l.Width}"));
+    }
+
+    [Theory]
+    [InlineData("alpha beta gamma", 10, new[] { "alpha", "beta", "gamma" })]
+    [InlineData("alpha beta gamma", 2000, new[] { "alpha beta gamma" })]
+    [InlineData("Level 12 第一关", 10, new[] { "Level", "12", "第", "一", "关" })]
+    [InlineData("一行\n两行", 2000, new[] { "一行", "两行" })]
+    [InlineData("", 100, new[] { "" })]
+    public void Latin_wraps_at_spaces_and_line_feeds_always_break(string text, float width, string[] expected)
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var label = LabelIn(f, text, width);
+        f.Ui.UpdateLayout();
+        Assert.Equal(expected, Lines(label));
+    }
+
+    [Fact]
+    public void Lines_are_made_again_only_when_the_text_size_or_width_change()
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var label = LabelIn(f, "金币+12", 400);
+        f.Host.Step(3);
+        Assert.Equal(1, label.Layout.Builds);
+
+        label.text = "金币+" + 12;   // an equal but new string
+        f.Host.Step();
+        Assert.Equal(1, label.Layout.Builds);
+
+        label.text = "金币+13";
+        f.Host.Step();
+        Assert.Equal(2, label.Layout.Builds);
+
+        f.Host.Runtime.ScreenSize = new Vector2(1280, 720);
+        f.Host.Step();
+        Assert.Equal(3, label.Layout.Builds);
+    }
+
+    [Fact]
+    public void Laying_out_a_screen_of_twenty_unchanged_labels_allocates_nothing()
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var panel = UiFixture.Element("panel", f.Canvas.transform, 0, 0, 1920, 1080);
+        var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(380, 200);
+        for (int i = 0; i < 20; i++)
+        {
+            var button = f.ButtonAt($"b{i}", 0, 0, 0, 0, panel.transform);
+            var label = RectTransform.Create("caption", button.transform);
+            label.Stretch();
+            label.gameObject.AddComponent<Label>().text = $"第{i + 1}关 开始游戏";
+        }
+        var mouse = f.Host.ScreenCenterOf(panel.transform.GetChild(3).gameObject);
+        f.Host.MoveMouse(mouse);
+        f.Host.Step(10);
+
+        // The runtime itself allocates now and then (tiered compilation swapping code in): the least of several
+        // windows is what the frames cost, and any real per-frame allocation shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step(50);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_font_is_reported_and_the_ui_works_without_text()
+    {
+        using (var f = new UiFixture(font: "Fonts/NoSuchFont"))
+        {
+            Assert.True(Log.Contains(LogLevel.Warning, "UI font 'Fonts/NoSuchFont' not found; labels show no text"));
+            var label = LabelIn(f, "确认", 400);
+            var button = label.gameObject.AddComponent<Button>();
+            int clicks = 0;
+            button.onClick.AddListener(() => clicks++);
+            f.Host.ClickOn(button);
+            Assert.Equal(1, clicks);
+            Assert.Empty(label.Layout.Lines);
+        }
+
+        Assert.Null(UiFont.FromBytes("this is plain text, not a font"u8.ToArray(), "junk"));
+        Assert.True(Log.Contains(LogLevel.Error, "Font 'junk' cannot be used: not a TrueType or OpenType font"));
+
+        // The real font cut short: its tables point past the end.
+        var real = File.ReadAllBytes(Path.Combine(FontFiles.ContentRoot, "Fonts", "StarHopSans.otf"));
+        Assert.Null(UiFont.FromBytes(real[..4096], "cut"));
+        Assert.True(Log.Contains(LogLevel.Error, "Font 'cut' cannot be used: a table runs past the end of the file"));
+    }
+}
