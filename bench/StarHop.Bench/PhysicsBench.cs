@@ -8,6 +8,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace StarHop.Bench;
 
@@ -128,7 +129,7 @@ internal static class PhysicsBench
     /// <summary>The same bodies in a world of their own, driven as the demo's behaviours drive them.</summary>
     private sealed class BareDemo
     {
-        private readonly World _world;
+        private readonly AetherWorld _world;
         private readonly Body _walker;
         private readonly AVec _spawn;
         private readonly float _speed, _jump;
@@ -147,7 +148,7 @@ internal static class PhysicsBench
 
         public BareDemo(PhysicsWorld source, Rigidbody2D walker, Vector3 spawn, float speed, float jump)
         {
-            _world = new World(new AVec(0, -9.81f));
+            _world = new AetherWorld(new AVec(0, -9.81f));
             Body? mine = null;
             foreach (var body in source.World.BodyList)
             {
