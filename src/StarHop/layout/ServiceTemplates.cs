@@ -65,8 +65,11 @@ internal static class ServiceTemplates
         menu.pauseMenuPanel = panel;
     });
 
-    /// <summary>A pause menu with nothing to show, for scenes where there is nothing to pause.</summary>
-    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>());
+    /// <summary>
+    /// A pause menu with nothing to show, for scenes where there is nothing to pause. It stays switched off: a live
+    /// one would answer Escape by stopping game time with no way back, and the next scene would start frozen.
+    /// </summary>
+    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>().enabled = false);
 
     /// <summary>The scene loader with its loading screen (inactive children that a load shows).</summary>
     public static SceneLoader SceneLoader(Transform? parent = null)
