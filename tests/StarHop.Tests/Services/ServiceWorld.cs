@@ -66,6 +66,7 @@ internal sealed class SlowScene : IDisposable
 {
     private readonly ManualResetEventSlim _gate = new(false);
     private readonly ManualResetEventSlim _reported = new(false);
+    private readonly ManualResetEventSlim _finished = new(false);
     private int _preparations;
 
     public SlowScene(string name, float reported = 0.5f)
@@ -76,6 +77,7 @@ internal sealed class SlowScene : IDisposable
             report(reported);
             _reported.Set();
             _gate.Wait(TimeSpan.FromSeconds(30));
+            _finished.Set();
             return null;
         });
     }
@@ -86,6 +88,23 @@ internal sealed class SlowScene : IDisposable
     public void WaitForReport() => Assert.True(_reported.Wait(TimeSpan.FromSeconds(10)), "the background load never started");
 
     public void Release() => _gate.Set();
+
+    /// <summary>
+    /// Releases the preparation and steps the world until the scene is active. Headless frames take no real time,
+    /// so the steps wait for the loading thread in real time; otherwise the game clock would reach the loader's
+    /// fallback before the thread had been scheduled.
+    /// </summary>
+    public void ReleaseAndFinish(ServiceWorld world)
+    {
+        _gate.Set();
+        Assert.True(_finished.Wait(TimeSpan.FromSeconds(10)), "the background load did not finish");
+        for (int i = 0; i < 1000 && world.Runtime.Scenes.Active.name != Layout.Name; i++)
+        {
+            world.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(Layout.Name, world.Runtime.Scenes.Active.name);
+    }
 
     public void Dispose() => _gate.Set();
 }
