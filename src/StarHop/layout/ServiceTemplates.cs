@@ -29,8 +29,13 @@ internal static class ServiceTemplates
         panel.SetActive(false);
         var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520), Paper).transform;
         toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(800, 280), "", 52);
-        toast.confirmButton = Button("Confirm", box, Center, new Vector2(-190, -170), new Vector2(320, 110), "确认", Green);
-        toast.cancelButton = Button("Cancel", box, Center, new Vector2(190, -170), new Vector2(320, 110), "取消", Red);
+        // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
+        var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.spacing = 60;
+        toast.confirmButton = Button("Confirm", row, Center, Vector2.Zero, new Vector2(320, 110), "确认", Green);
+        toast.cancelButton = Button("Cancel", row, Center, Vector2.Zero, new Vector2(320, 110), "取消", Red);
         toast.panel = panel;
     });
 
