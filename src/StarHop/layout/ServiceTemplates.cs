@@ -29,8 +29,13 @@ internal static class ServiceTemplates
         panel.SetActive(false);
         var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520), Paper).transform;
         toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(800, 280), "", 52);
-        toast.confirmButton = Button("Confirm", box, Center, new Vector2(-190, -170), new Vector2(320, 110), "确认", Green);
-        toast.cancelButton = Button("Cancel", box, Center, new Vector2(190, -170), new Vector2(320, 110), "取消", Red);
+        // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
+        var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.spacing = 60;
+        toast.confirmButton = Button("Confirm", row, Center, Vector2.Zero, new Vector2(320, 110), "确认", Green);
+        toast.cancelButton = Button("Cancel", row, Center, Vector2.Zero, new Vector2(320, 110), "取消", Red);
         toast.panel = panel;
     });
 
@@ -65,8 +70,11 @@ internal static class ServiceTemplates
         menu.pauseMenuPanel = panel;
     });
 
-    /// <summary>A pause menu with nothing to show, for scenes where there is nothing to pause.</summary>
-    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>());
+    /// <summary>
+    /// A pause menu with nothing to show, for scenes where there is nothing to pause. It stays switched off: a live
+    /// one would answer Escape by stopping game time with no way back, and the next scene would start frozen.
+    /// </summary>
+    public static readonly Template InertPauseMenuTemplate = new("PauseMenu", root => root.AddComponent<PauseMenu>().enabled = false);
 
     /// <summary>The scene loader with its loading screen (inactive children that a load shows).</summary>
     public static SceneLoader SceneLoader(Transform? parent = null)
