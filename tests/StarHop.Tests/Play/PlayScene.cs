@@ -95,10 +95,9 @@ internal sealed class PlayScene : IDisposable
         return Host.StepUntil(() => start < x ? Player.transform.position.X >= x : Player.transform.position.X <= x, maxFrames);
     }
 
-    /// <summary>Pins the character where it is: no gravity, no motion, so that only the code under test moves it.</summary>
+    /// <summary>Holds the character still in place: no gravity, no motion, so that only the code under test moves it.</summary>
     public void Pin(Vector2 at)
     {
-        Body.constraints = RigidbodyConstraints2D.FreezeAll;
         Body.gravityScale = 0;
         Body.velocity = Vector2.Zero;
         Player.transform.position = new Vector3(at, 0);
