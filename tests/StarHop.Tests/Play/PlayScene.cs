@@ -118,11 +118,7 @@ internal sealed class PlayScene : IDisposable
     /// <summary>Waits for a scene load started by the scene loader (in the background) to finish.</summary>
     public bool WaitForScene(string name, int maxFrames = 600) => Host.StepUntil(() => SceneName == name, maxFrames);
 
-    public void Dispose()
-    {
-        Time.timeScale = 1;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>An enemy that remembers how the character met it, and otherwise behaves as the base enemy does.</summary>
