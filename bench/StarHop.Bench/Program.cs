@@ -1,2 +1,16 @@
-// Benchmarks are added per subsystem; each prints ratios and bytes allocated per frame.
-Console.WriteLine("usage: dotnet run -c Release --project bench/StarHop.Bench -- <benchmark>");
+// Benchmarks by name; each prints its figures, frame costs and bytes allocated per frame.
+using StarHop.Bench;
+
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+{
+    ["play"] = PlayBenchmark.Run,
+    ["route-search"] = RouteSearch.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/StarHop.Bench -- <benchmark> [options]");
+    Console.WriteLine("benchmarks: " + string.Join(", ", benchmarks.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+return run(args[1..]);

@@ -31,7 +31,9 @@ internal sealed class PlayScene : IDisposable
     private SoundLog? _sounds;
 
     /// <param name="mode">Handed over as "GameMode"; null leaves the preferences store empty (no level number either).</param>
-    public PlayScene(string scene = Flat, string? mode = "Level", int levelNumber = 1, Action<Runtime>? configure = null)
+    /// <param name="runFirstFrame">False leaves the scene loaded but not yet started, for replays that count every frame.</param>
+    public PlayScene(string scene = Flat, string? mode = "Level", int levelNumber = 1, Action<Runtime>? configure = null,
+        bool runFirstFrame = true)
     {
         // Objects of an earlier test's runtime are never destroyed, so the global instances that survive scene
         // loads would still count as live and keep the new scene from making its own.
@@ -55,7 +57,7 @@ internal sealed class PlayScene : IDisposable
             LogFileName = null,
         });
         // The first frame runs every start step: the controller creates the character.
-        Host.Step();
+        if (runFirstFrame) Host.Step();
     }
 
     public static void RegisterTestScenes(Runtime runtime) => runtime.Scenes.Register(LevelScene.Create(Flat, "Maps/Test/flat.tmj"));
