@@ -1,9 +1,11 @@
-// Benchmarks are added per subsystem; each prints ratios and bytes allocated per frame.
+// Benchmarks by name; each prints its figures, frame costs and bytes allocated per frame.
 using StarHop.Bench;
 
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["physics"] = PhysicsBench.Run,
+    ["play"] = PlayBenchmark.Run,
+    ["route-search"] = RouteSearch.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Turns the ASCII level drawings in this folder into Tiled JSON maps under src/StarHop/Content/Maps/Levels/.
+"""Turns ASCII level drawings into Tiled JSON maps, by default this folder's into src/StarHop/Content/Maps/Levels/.
 
 Each drawing (NAME.txt) is a grid of characters, one per tile, top row first, followed optionally by a line
 "---" and JSON lines, one object each, for map objects that need settings the grid cannot show. The maps it
@@ -7,12 +7,17 @@ writes open in the Tiled editor; once a map is edited there, stop regenerating i
 
     python3 tools/levels/make-levels.py            # all drawings
     python3 tools/levels/make-levels.py 1 2        # just these
+    python3 tools/levels/make-levels.py --src DIR --out DIR [NAMES]   # drawings elsewhere, maps elsewhere
+
+A map written to another folder still names its tileset as "../Tilesets/terrain.tsj", so it belongs in a folder
+beside Maps/Levels/ once packaged (the tests copy theirs to Content/Maps/Test/).
 """
 import json
 import os
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+SRC = HERE
 OUT = os.path.join(HERE, "..", "..", "src", "StarHop", "Content", "Maps", "Levels")
 THEMES = {"grass": 0, "snow": 32, "desert": 64}
 
@@ -29,12 +34,14 @@ DECOR = {"b": 24, "t": 25, "r": 26, "s": 27, "n": 28, "f": 29, "y": 30, "m": 31}
 SHARED_SOLID = {"M": 103, "*": 104, "K": 105}
 SHARED_DECOR = {">": 109, "!": 110}
 
-# Point-like objects by character, placed at the bottom centre of their cell.
+# Point-like objects by character: what stands is placed at the bottom centre of its cell, what floats (a coin)
+# at the middle of its cell, so that it is drawn where the drawing shows it.
 OBJECTS = {"P": "Origin", "o": "Coin", "F": "Flag", "^": "Spikes", "W": "BlueWorm"}
+FLOATING = {"Coin"}
 
 
 def load(name):
-    with open(os.path.join(HERE, name + ".txt"), encoding="utf-8") as f:
+    with open(os.path.join(SRC, name + ".txt"), encoding="utf-8") as f:
         text = f.read()
     header, _, extra = text.partition("\n---\n")
     lines = header.split("\n")
@@ -145,8 +152,8 @@ def build(name):
             elif ch in SHARED_DECOR:
                 decor[i] = 1 + SHARED_DECOR[ch]
             elif ch in OBJECTS:
-                px, py = (x + 0.5) * 16, (y + 1) * 16
                 kind = OBJECTS[ch]
+                px, py = (x * 16 + 8), (y * 16 + (8 if kind in FLOATING else 16))
                 if kind == "Flag":
                     add_object({"type": kind, "name": "Flag", "x": x * 16, "y": (y + 1) * 16 - 48, "width": 16, "height": 48})
                 elif kind == "Spikes":
@@ -202,7 +209,22 @@ def build(name):
 
 
 def main():
-    names = sys.argv[1:] or sorted(f[:-4] for f in os.listdir(HERE) if f.endswith(".txt"))
+    global SRC, OUT
+    args = sys.argv[1:]
+    names = []
+    while args:
+        arg = args.pop(0)
+        if arg in ("--src", "--out"):
+            if not args:
+                raise SystemExit(f"{arg} needs a folder")
+            folder = os.path.abspath(args.pop(0))
+            if arg == "--src":
+                SRC = folder
+            else:
+                OUT = folder
+        else:
+            names.append(arg)
+    names = names or sorted(f[:-4] for f in os.listdir(SRC) if f.endswith(".txt"))
     for name in names:
         build(name)
 

@@ -34,9 +34,14 @@ public class PlayerInput : Behaviour
         if (jump is not null) jump.AddComponent<JumpInput>().input = this;
     }
 
-    /// <summary>On the desktop the jump key presses the jump button, once per key press.</summary>
+    /// <summary>
+    /// On the desktop the jump key presses the jump button, once per key press. Not while the game is stopped: the
+    /// on-screen button lies under the pause menu then, and a jump pressed there would launch the character the
+    /// moment play resumes.
+    /// </summary>
     protected override void Update()
     {
+        if (Time.timeScale == 0) return;
         if (Input.GetJumpDown()) jumpEvent.Invoke();
     }
 

@@ -1,0 +1,160 @@
+using Engine;
+using Engine.UI;
+using StarHop.Play;
+
+namespace StarHop.Tests.Play;
+
+/// <summary>The result window and the pause menu, pressed through the UI as a player presses them.</summary>
+public class ResultAndPauseTests : IDisposable
+{
+    private readonly PlayScene _s = new("TestFlat", "Level", 1);
+
+    public ResultAndPauseTests() => _s.Settle();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void The_result_window_waits_hidden_until_the_attempt_ends()
+    {
+        Assert.False(_s.Result.panel!.activeSelf);
+        _s.Player.Coin = 12;
+        _s.Controller.Win.Invoke();
+        Assert.True(_s.Result.panel.activeSelf);
+        Assert.Equal("闯关成功！", _s.Result.titleLbl!.text);
+        Assert.Equal("金币+12", _s.Result.coinLbl!.text);
+    }
+
+    [Fact]
+    public void Return_leaves_for_the_main_menu()
+    {
+        _s.Player.Hp = 0;
+        _s.Sounds.Clear();
+        _s.Click(_s.Result.returnMain!);
+
+        Assert.Equal(new[] { "点击按钮" }, _s.Sounds.Played);
+        Assert.True(_s.WaitForScene("Main"), $"still in {_s.SceneName}");
+    }
+
+    [Fact]
+    public void Showing_the_window_again_leaves_each_button_with_one_action()
+    {
+        _s.Profile.Stamina = 2;
+        _s.Controller.Win.Invoke();
+        _s.Result.ShowSettlementWindow(true, 5);
+        _s.Result.ShowSettlementWindow(true, 5);
+        Assert.Equal("金币+5", _s.Result.coinLbl!.text);
+
+        _s.Click(_s.Result.startOver!);
+        Assert.Equal(1, _s.Profile.Stamina);
+        Assert.Equal(1, _s.Sounds.Count("点击按钮"));
+    }
+
+    [Fact]
+    public void A_window_without_its_buttons_reports_both_and_still_shows_the_outcome()
+    {
+        _s.Result.startOver = null;
+        _s.Result.returnMain = null;
+        _s.Player.Hp = 0;
+
+        Assert.Contains(new LogLine(LogLevel.Error, "重新开始按钮为null"), Log.Lines);
+        Assert.Contains(new LogLine(LogLevel.Error, "返回主菜单开始按钮为null"), Log.Lines);
+        Assert.Equal("无法绑定返回主菜单按钮，请联系程序员解决", _s.Toast.content!.text);
+        Assert.Equal("闯关失败！", _s.Result.titleLbl!.text);
+        Assert.Equal("金币+0", _s.Result.coinLbl!.text);
+    }
+
+    [Fact]
+    public void Pausing_stops_game_time_and_continuing_starts_it_again()
+    {
+        var pause = _s.Pause;
+        _s.Axis(1);
+        _s.Step(10);
+        _s.Sounds.Clear();
+
+        _s.Click(pause.pauseGame!);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel!.activeSelf);
+        Assert.Equal(new[] { "点击按钮" }, _s.Sounds.Played);
+        float x = _s.Position.X, t = Time.time;
+        _s.Step(60);
+        Assert.Equal(x, _s.Position.X);
+        Assert.Equal(t, Time.time);
+
+        _s.Click(pause.continueButton!);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pause.pauseMenuPanel.activeSelf);
+        Assert.Equal(2, _s.Sounds.Count("点击按钮"));
+        _s.Step(10);
+        Assert.True(_s.Position.X > x);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_pause_menu_during_play_only()
+    {
+        var pause = _s.Pause;
+        _s.Host.Tap(Key.Escape);
+        _s.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel!.activeSelf);
+        _s.Host.Tap(Key.Escape);
+        _s.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pause.pauseMenuPanel.activeSelf);
+
+        _s.Player.Hp = 0;
+        _s.Host.Tap(Key.Escape);
+        _s.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pause.pauseMenuPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_jump_key_does_nothing_while_the_game_is_paused()
+    {
+        _s.Click(_s.Pause.pauseGame!);
+        _s.Sounds.Clear();
+        _s.Host.Tap(Key.Space);
+        _s.Step();
+        _s.Click(_s.Pause.continueButton!);
+        _s.Step(20);
+
+        Assert.Equal(0, _s.Sounds.Count("跳跃"));
+        Assert.True(_s.Player.IsGround);
+        Assert.InRange(_s.Position.Y, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void A_refused_restart_from_the_pause_menu_leaves_the_menu_open_under_the_message_at_full_speed()
+    {
+        _s.Profile.Stamina = 0;
+        _s.Controller.Win.Invoke();
+        var pause = _s.Pause;
+        pause.PauseGame();
+        pause.RestartGame();
+
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel!.activeSelf);
+        Assert.Equal("体力不足", _s.Toast.content!.text);
+        Assert.True(_s.Toast.panel!.activeSelf);
+    }
+
+    [Fact]
+    public void Leaving_from_the_pause_menu_reaches_the_main_menu_at_full_speed()
+    {
+        _s.Click(_s.Pause.pauseGame!);
+        _s.Click(_s.Pause.returnMainMenuButton!);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(_s.WaitForScene("Main"), $"still in {_s.SceneName}");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_result_window_and_the_message_box_lie_above_the_pause_button()
+    {
+        // An ended attempt cannot be paused: the result window's shade takes the click.
+        _s.Player.Hp = 0;
+        _s.Click(_s.Pause.pauseGame!);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(_s.Pause.pauseMenuPanel!.activeSelf);
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Audio;
+
+namespace StarHop.Tests.Play;
+
+/// <summary>
+/// A silent sound backend that remembers the name of every clip it was asked to play, in order, so that tests can
+/// assert which effects a step asked for (and how often).
+/// </summary>
+internal sealed class SoundLog : IAudioBackend
+{
+    private readonly SilentAudioBackend _silent;
+    private readonly List<string> _played = new();
+
+    private SoundLog(Runtime runtime) => _silent = new SilentAudioBackend(() => runtime.TimeState.UnscaledTime);
+
+    public string Name => "recording";
+
+    public IReadOnlyList<string> Played => _played;
+
+    public int Count(string clipName)
+    {
+        int n = 0;
+        foreach (var name in _played)
+            if (name == clipName) n++;
+        return n;
+    }
+
+    public void Clear() => _played.Clear();
+
+    /// <summary>Installs the log as the runtime's sound backend; call before the game's own set-up.</summary>
+    public static SoundLog Install(Runtime runtime)
+    {
+        var log = new SoundLog(runtime);
+        runtime.AddModule(new AudioModule(log));
+        runtime.Resources.RegisterLoader<AudioClip>(new[] { ".wav" }, AudioClip.Load);
+        return log;
+    }
+
+    public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), _played);
+
+    public void Dispose() => _silent.Dispose();
+
+    private sealed class Voice(IAudioVoice inner, List<string> played) : IAudioVoice
+    {
+        public void Play(AudioClip clip, bool loop, float volume)
+        {
+            played.Add(clip.name);
+            inner.Play(clip, loop, volume);
+        }
+
+        public void Stop() => inner.Stop();
+        public bool IsPlaying => inner.IsPlaying;
+        public void SetLoop(bool loop) => inner.SetLoop(loop);
+        public void SetVolume(float volume) => inner.SetVolume(volume);
+        public void Dispose() => inner.Dispose();
+    }
+}

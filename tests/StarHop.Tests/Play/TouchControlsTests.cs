@@ -1,0 +1,118 @@
+using Engine;
+using Engine.Headless;
+using Engine.UI;
+using StarHop.Layout;
+using StarHop.Play;
+
+namespace StarHop.Tests.Play;
+
+/// <summary>The on-screen arrows and jump button, and the keys that stand in for them on the desktop.</summary>
+public class TouchControlsTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void The_last_arrow_pressed_decides_and_any_release_stops()
+    {
+        var input = _s.Input;
+        _s.Host.PressOn(input.left!, pointerId: 1);
+        _s.Step();
+        Assert.Equal(-1f, input.Dir.X);
+
+        _s.Host.PressOn(input.right!, pointerId: 2);
+        _s.Step();
+        Assert.Equal(1f, input.Dir.X);
+
+        _s.Host.ReleaseOn(input.left!, pointerId: 1);
+        _s.Step(5);
+        Assert.Equal(0f, input.Dir.X);
+        Assert.Equal(0f, input.Dir.Y);
+        Assert.Equal(0f, _s.Body.velocity.X);
+
+        _s.Host.ReleaseOn(input.right!, pointerId: 2);
+        _s.Host.PressOn(input.right!, pointerId: 2);
+        _s.Step();
+        Assert.Equal(1f, input.Dir.X);
+        _s.Host.ReleaseOn(input.right!, pointerId: 2);
+        _s.Step();
+        Assert.Equal(0f, input.Dir.X);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_press_of_the_jump_button_or_key_jumps_once_however_long_it_is_held(bool button)
+    {
+        int events = 0;
+        _s.Input.jumpEvent.AddListener(() => events++);
+        for (int press = 0; press < 3; press++)
+        {
+            if (button) _s.Host.PressOn(_s.Input.jump!);
+            else _s.Host.Hold(Key.Space);
+            _s.Step(20);
+            if (button) _s.Host.ReleaseOn(_s.Input.jump!);
+            else _s.Host.Release(Key.Space);
+            _s.Step(5);
+        }
+        Assert.Equal(3, events);
+    }
+
+    [Fact]
+    public void The_arrow_keys_run_like_the_axis_and_the_right_arrow_button_still_wins()
+    {
+        _s.Settle();
+        _s.Host.Hold(Key.Left);
+        _s.Step(3);
+        Assert.Equal(-7f, _s.Body.velocity.X);
+        _s.Host.PressOn(_s.Input.right!);
+        _s.Step(3);
+        Assert.Equal(7f, _s.Body.velocity.X);
+    }
+
+    [Fact]
+    public void The_buttons_get_their_handlers_when_the_controls_start()
+    {
+        Assert.NotNull(_s.Input.left!.GetComponent<PlayerInput.DirectionInput>());
+        Assert.Equal(PlayerInput.Direction.Right, _s.Input.right!.GetComponent<PlayerInput.DirectionInput>()!.dir);
+        Assert.Same(_s.Input, _s.Input.jump!.GetComponent<PlayerInput.JumpInput>()!.input);
+    }
+
+    [Fact]
+    public void Missing_buttons_are_reported_once_and_the_present_ones_still_work()
+    {
+        _s.Dispose();
+        PlayerInput? input = null;
+        GameObject? right = null;
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Configure = rt => GameSetup.Configure(rt, soundDevice: false),
+            Scenes = new[]
+            {
+                new SceneLayout("Controls", () =>
+                {
+                    var root = new GameObject("PlayerInterface");
+                    root.AddComponent<RectTransform>();
+                    root.AddComponent<Canvas>();
+                    input = root.AddComponent<PlayerInput>();
+                    right = RectTransform.Create("Right", root.transform).gameObject;
+                    right.GetComponent<RectTransform>()!.Place(new(0.5f, 0.5f), default, new(200, 200));
+                    right.AddComponent<Image>();
+                    input.right = right;
+                }),
+            },
+            StartScene = "Controls",
+            LogFileName = null,
+        });
+        host.Step();
+        int reports = 0;
+        foreach (var line in Log.Lines)
+            if (line == new LogLine(LogLevel.Error, "左右方向、跳跃键需要在Inspector窗口赋值")) reports++;
+        Assert.Equal(1, reports);
+
+        host.PressOn(right!);
+        host.Step();
+        Assert.Equal(1f, input!.Dir.X);
+    }
+}
