@@ -52,15 +52,12 @@ internal sealed class ServiceWorld : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>
-/// A scene whose first preparation (the background load under test) reports a fraction and then waits for
-/// <see cref="Release"/>; later preparations, such as the loader's immediate fallback on the main thread, do not wait.
+/// A scene whose first preparation (the background load under test) reports a fraction and then waits until
+/// <see cref="ReleaseAndFinish"/> or the end of the test; later preparations, such as the loader's immediate fallback on the main thread, do not wait.
 /// </summary>
 internal sealed class SlowScene : IDisposable
 {
@@ -86,8 +83,6 @@ internal sealed class SlowScene : IDisposable
 
     /// <summary>Waits until the background preparation has reported its fraction.</summary>
     public void WaitForReport() => Assert.True(_reported.Wait(TimeSpan.FromSeconds(10)), "the background load never started");
-
-    public void Release() => _gate.Set();
 
     /// <summary>
     /// Releases the preparation and steps the world until the scene is active. Headless frames take no real time,
