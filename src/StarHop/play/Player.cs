@@ -76,7 +76,7 @@ public class Player : Behaviour
         animator = GetComponent<Animator>();
         groundCheckPoint = transform.Find("GroundCheck");
         if (groundCheckPoint is null) Log.Error("没找到角色的地面检测点");
-        PlayerInput.Instance?.jumpEvent.AddListener(Jump);
+        if (IsLive(PlayerInput.Instance)) PlayerInput.Instance!.jumpEvent.AddListener(Jump);
     }
 
     protected override void Update()
@@ -94,7 +94,9 @@ public class Player : Behaviour
     protected void Move()
     {
         if (rb is null) return;
-        float arrow = PlayerInput.Instance?.Dir.X ?? 0;
+        // A global instance left behind by an earlier scene is destroyed; only this scene's controls count.
+        var controls = PlayerInput.Instance;
+        float arrow = IsLive(controls) ? controls!.Dir.X : 0;
         float vx;
         if (input_h > 0 || arrow == 1) vx = _speed;
         else if (input_h < 0 || arrow == -1) vx = -_speed;
@@ -138,8 +140,8 @@ public class Player : Behaviour
     protected void OverBoundaryCheck()
     {
         var controller = GameController.Instance;
-        if (controller is null) return;
-        if (transform.position.Y <= controller.underGroundBoundary) Die();
+        if (!IsLive(controller)) return;
+        if (transform.position.Y <= controller!.underGroundBoundary) Die();
     }
 
     protected void Jump()
