@@ -43,15 +43,17 @@ internal static class ServiceTemplates
     {
         Canvas(root, OverlayOrder);
         var input = root.AddComponent<PlayerInput>();
-        input.left = RoundButton("Left", root.transform, BottomLeft, new Vector2(60, 60), "◀");
-        input.right = RoundButton("Right", root.transform, BottomLeft, new Vector2(300, 60), "▶");
-        input.jump = RoundButton("Jump", root.transform, BottomRight, new Vector2(-60, 60), "跳");
+        input.left = TouchButton("Left", root.transform, BottomLeft, new Vector2(60, 60), "touch_left", "◀");
+        input.right = TouchButton("Right", root.transform, BottomLeft, new Vector2(300, 60), "touch_right", "▶");
+        input.jump = TouchButton("Jump", root.transform, BottomRight, new Vector2(-60, 60), "touch_jump", "跳");
     });
 
-    private static GameObject RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, string caption)
+    /// <summary>A translucent disc from the interface sheet; without the sheet, a square with a caption.</summary>
+    private static GameObject TouchButton(string name, Transform parent, Vector2 anchor, Vector2 position, string sprite, string caption)
     {
-        var image = Panel(name, parent, anchor, position, new Vector2(200, 200), Color.FromBytes(255, 255, 255, 90));
-        Text("Text", image.transform, Center, Vector2.Zero, new Vector2(200, 200), caption, 80, Color.FromBytes(255, 255, 255, 220));
+        var image = Picture(name, parent, anchor, position, new Vector2(200, 200), sprite, Color.FromBytes(255, 255, 255, 90));
+        if (image.sprite is null)
+            Text("Text", image.transform, Center, Vector2.Zero, new Vector2(200, 200), caption, 80, Color.FromBytes(255, 255, 255, 220));
         return image.gameObject;
     }
 
@@ -59,7 +61,10 @@ internal static class ServiceTemplates
     {
         Canvas(root, PauseOrder);
         var menu = root.AddComponent<PauseMenu>();
-        menu.pauseGame = Button("PauseButton", root.transform, TopRight, new Vector2(-40, -40), new Vector2(120, 120), "II", Orange, 56);
+        var pauseLook = Picture("PauseButton", root.transform, TopRight, new Vector2(-40, -40), new Vector2(130, 130), "touch_pause", Orange);
+        if (pauseLook.sprite is null) Text("Text", pauseLook.transform, Center, Vector2.Zero, new Vector2(130, 130), "II", 56, White);
+        menu.pauseGame = pauseLook.gameObject.AddComponent<Button>();
+        menu.pauseGame.targetGraphic = pauseLook;
         var panel = Shade("PausePanel", root.transform).gameObject;
         panel.SetActive(false);
         var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(700, 640), Paper).transform;

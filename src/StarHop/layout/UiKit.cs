@@ -88,5 +88,16 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>A picture from the game's interface sheet, or a plain colour when the sheet lacks it.</summary>
+    public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string sprite, Color fallback)
+    {
+        var image = Rect(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
+        image.sprite = Engine.Rendering.SpriteSheet.LoadSprite(InterfaceSheet, sprite);
+        image.color = image.sprite is null ? fallback : White;
+        return image;
+    }
+
+    public const string InterfaceSheet = "Sprites/UI/UI";
+
     public static RectTransform rectTransform(this Component c) => c.GetComponent<RectTransform>()!;
 }
