@@ -1,3 +1,4 @@
+using WindowTesting;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;

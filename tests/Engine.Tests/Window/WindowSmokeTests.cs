@@ -1,3 +1,4 @@
+using WindowTesting;
 using Engine.Rendering;
 
 namespace Engine.Tests.Window;

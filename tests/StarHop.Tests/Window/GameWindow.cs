@@ -1,3 +1,4 @@
+using WindowTesting;
 using System.Diagnostics;
 using System.Text;
 using Engine.Rendering;

@@ -1,3 +1,4 @@
+using WindowTesting;
 using System.Diagnostics;
 
 namespace StarHop.Tests.Window;

@@ -1,3 +1,4 @@
+using WindowTesting;
 namespace StarHop.Tests.Window;
 
 /// <summary>

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Window;
+namespace WindowTesting;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY, else a private Xvfb started for the test and stopped after
-/// it. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip.
+/// it. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip. Linked into every
+/// test project that opens windows.
 /// </summary>
 internal sealed class XvfbDisplay : IDisposable
 {
@@ -75,7 +76,7 @@ internal sealed class XvfbDisplay : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
