@@ -3,6 +3,7 @@ using StarHop.Bench;
 
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["physics"] = PhysicsBench.Run,
     ["play"] = PlayBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
 };

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Desktop;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using StarHop.Layout;
@@ -70,8 +69,8 @@ public static class Program
             FullScreen = hostOptions.FullScreen, VSync = hostOptions.VSync, StartScene = scene,
             ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
         });
-        host.AddInputDevice(new DesktopInputDevice(new DesktopInput(host.Game)));
-        host.AddDrawPass(new UiPass(new UiDrawPass(UiModule.For(runtime))));
+        DesktopInput.Install(host);
+        UiSetup.Install(runtime, GameSetup.FontPath, host);
         Log.Info($"StarHop started; data in {dataFolder}");
         return host.Run();
     }
@@ -85,16 +84,5 @@ public static class Program
             if (args[i].StartsWith(option + "=", StringComparison.Ordinal)) return args[i][(option.Length + 1)..];
         }
         return null;
-    }
-
-    private sealed class UiPass(UiDrawPass inner) : IDrawPass
-    {
-        public int Order => inner.Order;
-        public void Draw(DrawContext context) => inner.Draw(context.GraphicsDevice, context.SpriteBatch);
-    }
-
-    private sealed class DesktopInputDevice(DesktopInput inner) : IInputDevice
-    {
-        public void Poll(InputState state) => inner.Poll(state);
     }
 }

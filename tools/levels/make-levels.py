@@ -169,7 +169,7 @@ def build(name):
         tw, th = o.pop("tw", 0), o.pop("th", 0)
         o["x"], o["y"] = tx * 16, ty * 16
         o["width"], o["height"] = tw * 16, th * 16
-        if tw == 0 and th == 0:
+        if tw == 0 and th == 0 and "polyline" not in o:
             o["point"] = True
         if "properties" in o:
             o["properties"] = [dict(p) for p in o["properties"]]
@@ -180,6 +180,7 @@ def build(name):
                 "opacity": 1, "visible": True, "data": data, "properties": props}
 
     properties = [{"name": "underGroundBoundary", "type": "float", "value": float(settings.get("boundary", "-6"))}]
+    properties.append({"name": "theme", "type": "string", "value": settings.get("theme", "grass")})
     if "title" in settings:
         properties.append({"name": "title", "type": "string", "value": settings["title"]})
     tmj = {

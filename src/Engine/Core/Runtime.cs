@@ -421,10 +421,22 @@ public sealed class Runtime : IDisposable
     private bool _disposed;
 
     /// <summary>Detaches the modules and writes the preferences; later calls do nothing (hosts and callers may both call it).</summary>
+    private void DestroyAll(Scene scene)
+    {
+        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+            if (i < scene.Roots.Count) Destroy(scene.Roots[i]);
+        scene.DisposeSystems();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        s_current = this;
+        // Objects end with their runtime, so references kept in statics (a game's global instances) read as
+        // destroyed afterwards instead of pointing into a dead world.
+        DestroyAll(Scenes.Active);
+        DestroyAll(Scenes.Kept);
         for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
         Preferences.Save();
         Log.CloseFile();

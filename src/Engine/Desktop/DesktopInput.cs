@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -12,9 +13,10 @@ namespace Engine.Desktop;
 /// <remarks>
 /// MonoGame's keyboard reports the key's meaning in the active layout (Z on a German keyboard sits where Y is
 /// on a US one), so the keys are read from SDL's scancode array, which names positions. When SDL cannot be
-/// reached the layout keys are used instead, with one warning.
+/// reached the layout keys are used instead, with one warning. Key and mouse-button events are also watched as SDL
+/// delivers them, so a press and release that both fall between two frames still count.
 /// </remarks>
-public sealed unsafe class DesktopInput
+public sealed unsafe class DesktopInput : IInputDevice
 {
     private readonly Game _game;
     private readonly delegate* unmanaged<int*, byte*> _getKeyboardState;
@@ -27,6 +29,15 @@ public sealed unsafe class DesktopInput
         if (_getKeyboardState is null)
             Log.Warning("SDL keyboard state is not available; keys follow the keyboard layout");
         _fallbackKeys = BuildFallbackKeys();
+        EventWatch.Start();
+    }
+
+    /// <summary>Reads this device into the host's runtime before every frame (in place of the basic keyboard and mouse).</summary>
+    public static DesktopInput Install(DesktopHost host)
+    {
+        var device = new DesktopInput(host.Game);
+        host.AddInputDevice(device);
+        return device;
     }
 
     /// <summary>Whether keys are read by physical position (false only when SDL could not be reached).</summary>
@@ -35,9 +46,10 @@ public sealed unsafe class DesktopInput
     public void Poll(InputState state)
     {
         bool active = _game.IsActive;
+        EventWatch.Drain(state, _getKeyboardState is not null);
         PollKeys(state, active);
         PollPad(state);
-        PollMouse(state, active);
+        PollMouse(state);
         PollTouch(state);
     }
 
@@ -84,13 +96,15 @@ public sealed unsafe class DesktopInput
         DesktopInputMapping.ApplyPad(state, reading);
     }
 
-    private void PollMouse(InputState state, bool active)
+    private void PollMouse(InputState state)
     {
+        // Not gated on focus like the keys: a click on a window that has no focus yet (or no window manager to
+        // give it any) is still a click on the game.
         var mouse = Mouse.GetState();
         var bounds = _game.Window.ClientBounds;
-        bool inside = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
         var position = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        DesktopInputMapping.ApplyMouse(state, position, active && mouse.LeftButton == ButtonState.Pressed, inside);
+        DesktopInputMapping.ApplyMouse(state, position, mouse.LeftButton == ButtonState.Pressed, inside);
     }
 
     private static void PollTouch(InputState state)
@@ -155,5 +169,82 @@ public sealed unsafe class DesktopInput
         map[(int)Key.Up] = Keys.Up;
         map[(int)Key.Down] = Keys.Down;
         return map;
+    }
+
+    /// <summary>
+    /// Collects key and left-button events from SDL's event queue as they are pumped (on the main thread, before the
+    /// frame's update), for <see cref="Poll"/> to replay in order.
+    /// </summary>
+    private static class EventWatch
+    {
+        private const uint KeyDown = 0x300, KeyUp = 0x301, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+        private const uint TouchMouseId = uint.MaxValue;
+
+        private struct Caught
+        {
+            public uint Type;
+            public int Code;
+            public int X, Y;
+        }
+
+        private static readonly Caught[] s_events = new Caught[64];
+        private static int s_count;
+        private static bool s_started;
+
+        public static void Start()
+        {
+            if (s_started) return;
+            var add = (delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void>)FindSdlExport("SDL_AddEventWatch");
+            if (add is null) return;
+            add(&OnEvent, 0);
+            s_started = true;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int OnEvent(nint userData, byte* e)
+        {
+            uint type = *(uint*)e;
+            switch (type)
+            {
+                case KeyDown or KeyUp:
+                    // A held key's repeats are no new presses.
+                    if (type == KeyDown && e[13] != 0) break;
+                    Add(type, *(int*)(e + 16), 0, 0);
+                    break;
+                case MouseButtonDown or MouseButtonUp:
+                    // Touches arrive again as mouse events; the touch panel already reports them.
+                    if (*(uint*)(e + 12) == TouchMouseId || e[16] != 1) break;
+                    Add(type, 0, *(int*)(e + 20), *(int*)(e + 24));
+                    break;
+            }
+            return 1;
+        }
+
+        private static void Add(uint type, int code, int x, int y)
+        {
+            // A full buffer drops events: the level readings that follow still bring the state right.
+            if (s_count == s_events.Length) return;
+            s_events[s_count++] = new Caught { Type = type, Code = code, X = x, Y = y };
+        }
+
+        public static void Drain(InputState state, bool keysByPosition)
+        {
+            for (int i = 0; i < s_count; i++)
+            {
+                ref var c = ref s_events[i];
+                switch (c.Type)
+                {
+                    case KeyDown or KeyUp:
+                        if (!keysByPosition) break;
+                        var key = DesktopInputMapping.FromScancode(c.Code);
+                        if (key != Key.None) state.SetKey(key, c.Type == KeyDown);
+                        break;
+                    default:
+                        DesktopInputMapping.MouseButtonEvent(state, c.Type == MouseButtonDown, new System.Numerics.Vector2(c.X, c.Y));
+                        break;
+                }
+            }
+            s_count = 0;
+        }
     }
 }

@@ -73,6 +73,17 @@ public static class DesktopInputMapping
         else if (held && state.HeldPointers[MousePointerId] != position) state.PointerMove(MousePointerId, position);
     }
 
+    /// <summary>
+    /// One left-button event caught between two readings, so a click shorter than a frame (a touchpad tap) is a
+    /// press and a release rather than nothing; <see cref="ApplyMouse"/> then squares the state with the level.
+    /// </summary>
+    public static void MouseButtonEvent(InputState state, bool down, Vector2 position)
+    {
+        bool held = state.HeldPointers.ContainsKey(MousePointerId);
+        if (down && !held) state.PointerPress(MousePointerId, position);
+        else if (!down && held) state.PointerRelease(MousePointerId, position);
+    }
+
     /// <summary>One touch reading; the phase comes from the platform.</summary>
     public static void ApplyTouch(InputState state, int touchId, PointerPhase phase, Vector2 position)
     {

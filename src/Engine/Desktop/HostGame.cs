@@ -141,6 +141,10 @@ internal sealed class HostGame : Game
     {
         var context = _context!;
         var device = GraphicsDevice;
+        // After a full-screen switch or a resize the viewport can lag behind the new back buffer; draw to all of it.
+        var pp = device.PresentationParameters;
+        if (device.Viewport.Width != pp.BackBufferWidth || device.Viewport.Height != pp.BackBufferHeight || device.Viewport.X != 0 || device.Viewport.Y != 0)
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         try
         {
             context.Camera = _world.Draw(device, _batch!, _host.Runtime, out var viewport);
@@ -154,7 +158,7 @@ internal sealed class HostGame : Game
             _worldFailed = true;
             RecoverBatch();
         }
-        device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         var passes = _host.Passes;
         for (int i = 0; i < passes.Count; i++)
         {

@@ -110,6 +110,9 @@ public abstract class Collider2D : Component
         return false;
     }
 
+    /// <summary>For colliders queried directly: whether another collider's shape overlaps this one.</summary>
+    internal virtual bool OverlapsFixture(Fixture probe) => false;
+
     /// <summary>Whether a world point lies inside the shape.</summary>
     internal virtual bool ContainsPoint(Vector2 point)
     {

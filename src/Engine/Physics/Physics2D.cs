@@ -131,5 +131,5 @@ public static class Physics2D
 
     /// <summary>Whether the two colliders touched (or overlapped, for triggers) at the last step.</summary>
     public static bool IsTouching(Collider2D a, Collider2D b) =>
-        a.world is not null && a.world == b.world && a.world.AreTouching(a, b);
+        a.world is { } w && w == b.world && w.AreTouching(a, b);
 }

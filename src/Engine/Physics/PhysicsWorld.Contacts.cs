@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether two colliders are touching (solid) or overlapping (trigger) as of the last step.</summary>
     public bool AreTouching(Collider2D a, Collider2D b) =>
-        _pairs.TryGetValue(PairKey.Of(a, b), out var st) && (st.Touching > 0 || st.Suspended);
+        TriggerOverlapping(a, b) || (_pairs.TryGetValue(PairKey.Of(a, b), out var st) && (st.Touching > 0 || st.Suspended));
 
     private bool OnBeginContact(Contact contact)
     {

@@ -35,14 +35,30 @@ public sealed partial class PhysicsWorld : SceneSystem
     protected internal override void Initialize()
     {
         _settings = PhysicsSettings.Of(Runtime.Current);
+        _keptScene = Runtime.Current.Scenes.Kept;
         World = new World(ToAether(_settings.Gravity));
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
         InitializeQueries();
+        InitializeTriggers();
     }
 
-    /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
-    public static PhysicsWorld Of(GameObject go) => go.Scene.GetSystem<PhysicsWorld>();
+    /// <summary>
+    /// The world of the scene that holds <paramref name="go"/>, created on first use. Objects kept across loads
+    /// belong to the active scene's world, so a kept body still stands on the level it is in.
+    /// </summary>
+    public static PhysicsWorld Of(GameObject go) => HomeScene(go).GetSystem<PhysicsWorld>();
+
+    private static Scene HomeScene(GameObject go)
+    {
+        var scenes = Runtime.Current.Scenes;
+        return go.Scene == scenes.Kept ? scenes.Active : go.Scene;
+    }
+
+    private Scene? _keptScene;
+
+    /// <summary>Whether an object's components belong in this world (its scene's, or kept ones in the active scene's).</summary>
+    private bool IsHome(GameObject go) => go.Scene == Scene || go.Scene == _keptScene;
 
     internal static void Enlist(Rigidbody2D rb)
     {
@@ -85,10 +101,15 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     // ---- the step ------------------------------------------------------------------------------------------------
 
+    /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
+    internal long StepTicks { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync(pollTransforms: true);
-        PrepareStep();
+        // A process-wide switch in the library: set for this world's step only.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
         _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
@@ -98,7 +119,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         World.Step(dt, ref _iterations);
         StepCount++;
         FinishStep();
+        UpdateTriggers();
         ResolveSuspendedPairs();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DispatchEvents();
     }
 
@@ -148,7 +171,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (rb.gameObject.Scene != Scene)
+            if (!IsHome(rb.gameObject))
             {
                 Migrate(rb);
                 i--;
@@ -163,7 +186,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.gameObject.Scene != Scene)
+            if (!IsHome(c.gameObject))
             {
                 Migrate(c);
                 i--;
@@ -191,14 +214,26 @@ public sealed partial class PhysicsWorld : SceneSystem
         Enlist(c);
     }
 
-    private void PrepareStep()
+    /// <summary>
+    /// Readies bodies for the step and says whether any moves fast enough to need continuous collision: a body
+    /// that covers less than half its own thickness per step cannot pass through anything, and skipping the
+    /// time-of-impact pass then saves its cost (and the garbage the library makes in it).
+    /// </summary>
+    private bool PrepareStep(float dt)
     {
         var g = _settings.Gravity;
+        bool fast = false;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
             var body = rb.body;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            if (!fast)
+            {
+                var v = body.LinearVelocity;
+                float reach = rb.thickness * 0.5f;
+                fast = rb.continuousCollision || (v.X * v.X + v.Y * v.Y) * dt * dt > reach * reach;
+            }
             if (body.BodyType == BodyType.Dynamic)
             {
                 if (rb.gravityScale != 1f && rb.gravityScale != 0f && !rb.FreezesY)
@@ -216,6 +251,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 rb.frozenPosition = ToNumerics(body.Position);
             }
         }
+        return fast;
     }
 
     /// <summary>Writes moved bodies back to their transforms; frozen axes snap back to where they were.</summary>
@@ -378,7 +414,30 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         c.stamp = Stamp(c.transform);
         ApplyFixtureSettings(c);
-        rb?.ApplyMass();
+        TrackTrigger(c);
+        if (rb is not null)
+        {
+            rb.ApplyMass();
+            rb.thickness = Thickness(rb);
+        }
+    }
+
+    /// <summary>The smallest width across any solid shape of the body: how far it may move per step unchecked.</summary>
+    private static float Thickness(Rigidbody2D rb)
+    {
+        float min = float.MaxValue;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        foreach (var c in rb.attached)
+        {
+            if (c.isTrigger) continue;
+            foreach (var f in c.fixtures)
+            {
+                if (f.Shape.ChildCount != 1) continue;
+                f.Shape.ComputeAABB(out var box, ref identity, 0);
+                min = MathF.Min(min, MathF.Min(box.Width, box.Height));
+            }
+        }
+        return min == float.MaxValue ? 0 : min;
     }
 
     private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
@@ -400,8 +459,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     private void ApplyFixtureSettings(Collider2D c)
     {
         int layer = c.gameObject.layer;
-        var category = (Category)(1 << layer);
-        var collidesWith = (Category)_settings.GetLayerCollisionMask(layer);
+        // Triggers stay out of the solver entirely; their overlaps are the engine's own (see UpdateTriggers).
+        var category = c.isTrigger ? Category.None : (Category)(1 << layer);
+        var collidesWith = c.isTrigger ? Category.None : (Category)_settings.GetLayerCollisionMask(layer);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
@@ -415,6 +475,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void RemoveFixtures(Collider2D c)
     {
+        _triggers.Remove(c);
         var body = c.fixtureBody;
         if (body is not null && body.World == World)
         {
@@ -462,6 +523,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < rb.attached.Count; i++)
         {
             var c = rb.attached[i];
+            _triggers.Remove(c);
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.rigidbody = null;
@@ -483,10 +545,10 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     protected internal override void Dispose()
     {
-        // Objects kept across the load moved to another scene: they continue in that scene's world.
-        var survivors = new List<Component>();
-        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) survivors.Add(rb);
-        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) survivors.Add(c);
+        // Kept objects outlive the scene: they join the next scene's world once it is built.
+        var homeless = _settings.Homeless;
+        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) homeless.Add(rb);
+        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) homeless.Add(c);
         foreach (var rb in _rigidbodies)
         {
             rb.DropBody();
@@ -508,14 +570,12 @@ public sealed partial class PhysicsWorld : SceneSystem
         _directColliders.Clear();
         _dirty.Clear();
         _pairs.Clear();
+        _triggerPairs.Clear();
+        _triggers.Clear();
+        _moving.Clear();
         _suspended.Clear();
         _events.Clear();
         World.Clear();
-        foreach (var s in survivors)
-        {
-            if (s is Rigidbody2D rb && rb.gameObject.activeInHierarchy) Enlist(rb);
-            else if (s is Collider2D c && c.gameObject.activeInHierarchy) Enlist(c);
-        }
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------

@@ -55,6 +55,9 @@ public sealed class Rigidbody2D : Component
     internal readonly List<Collider2D> attached = new(2);
     internal Vector2 frozenPosition;
 
+    /// <summary>Smallest width of the body's solid shapes, kept by the world to decide when to sweep for hits.</summary>
+    internal float thickness;
+
     public RigidbodyType2D bodyType
     {
         get => _bodyType;

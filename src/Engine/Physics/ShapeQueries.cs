@@ -104,6 +104,82 @@ internal static class ShapeQueries
         return true;
     }
 
+    /// <summary>Whether two convex shapes (polygons or circles) share an area; touching alone is no overlap.</summary>
+    public static bool Overlaps(Fixture a, Fixture b)
+    {
+        a.Body.GetTransform(out ATransform xa);
+        b.Body.GetTransform(out ATransform xb);
+        switch (a.Shape, b.Shape)
+        {
+            case (PolygonShape pa, PolygonShape pb):
+            {
+                Span<Vector2> va = stackalloc Vector2[pa.Vertices.Count];
+                Span<Vector2> vb = stackalloc Vector2[pb.Vertices.Count];
+                World(pa, xa, va);
+                World(pb, xb, vb);
+                return !Separated(va, vb) && !Separated(vb, va);
+            }
+            case (PolygonShape pa, CircleShape cb):
+            {
+                Span<Vector2> va = stackalloc Vector2[pa.Vertices.Count];
+                World(pa, xa, va);
+                return PolygonOverlapsCircle(va, ToNumerics(ATransform.Multiply(cb.Position, ref xb)), cb.Radius);
+            }
+            case (CircleShape ca, PolygonShape pb):
+            {
+                Span<Vector2> vb = stackalloc Vector2[pb.Vertices.Count];
+                World(pb, xb, vb);
+                return PolygonOverlapsCircle(vb, ToNumerics(ATransform.Multiply(ca.Position, ref xa)), ca.Radius);
+            }
+            case (CircleShape ca, CircleShape cb):
+            {
+                var d = ToNumerics(ATransform.Multiply(ca.Position, ref xa)) - ToNumerics(ATransform.Multiply(cb.Position, ref xb));
+                float r = ca.Radius + cb.Radius;
+                return d.LengthSquared() < r * r;
+            }
+            default:
+                return false;
+        }
+    }
+
+    private static void World(PolygonShape polygon, ATransform xf, Span<Vector2> into)
+    {
+        var vertices = polygon.Vertices;
+        for (int i = 0; i < into.Length; i++) into[i] = ToNumerics(ATransform.Multiply(vertices[i], ref xf));
+    }
+
+    /// <summary>Whether an edge normal of <paramref name="a"/> separates the two polygons (both counter-clockwise).</summary>
+    private static bool Separated(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            var p = a[i];
+            var q = a[(i + 1) % a.Length];
+            var normal = new Vector2(q.Y - p.Y, p.X - q.X);
+            float limit = Vector2.Dot(normal, p);
+            float min = float.MaxValue;
+            for (int k = 0; k < b.Length; k++) min = MathF.Min(min, Vector2.Dot(normal, b[k]));
+            if (min >= limit) return true;
+        }
+        return false;
+    }
+
+    private static bool PolygonOverlapsCircle(ReadOnlySpan<Vector2> polygon, Vector2 centre, float radius)
+    {
+        bool inside = true;
+        float best = float.MaxValue;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            var edge = q - p;
+            if (edge.X * (centre.Y - p.Y) - edge.Y * (centre.X - p.X) < 0) inside = false;
+            float t = Math.Clamp(Vector2.Dot(centre - p, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0, 1);
+            best = MathF.Min(best, Vector2.DistanceSquared(centre, p + edge * t));
+        }
+        return inside || best < radius * radius;
+    }
+
     public static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
     public static AVec ToAether(Vector2 v) => new(v.X, v.Y);
 }

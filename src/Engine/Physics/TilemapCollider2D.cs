@@ -33,7 +33,16 @@ public sealed class TilemapCollider2D : Collider2D
         }
     }
 
-    private Tilemap? Map => gameObject.GetComponent<Tilemap>();
+    private Tilemap? _map;
+
+    private Tilemap? Map
+    {
+        get
+        {
+            if (_map is null || _map.IsDestroyed) _map = gameObject.GetComponent<Tilemap>();
+            return _map;
+        }
+    }
 
     /// <summary>Whether cell (x, y) of the tile map counts as solid.</summary>
     public bool IsSolid(int x, int y)
@@ -119,8 +128,46 @@ public sealed class TilemapCollider2D : Collider2D
     {
         var map = Map;
         if (map is null) return false;
-        var (x, y) = map.WorldToCell(point);
-        return IsSolid(x, y);
+        var local = LocalFrame().ToLocal(point);
+        return IsSolid((int)MathF.Floor(local.X / map.cellSize.X), (int)MathF.Floor(local.Y / map.cellSize.Y));
+    }
+
+    private long _frameStamp;
+    private GridFrame _frame;
+
+    /// <summary>World-to-map conversion, remade only when the map's transform chain changed.</summary>
+    private GridFrame LocalFrame()
+    {
+        long stamp = PhysicsWorld.Stamp(transform);
+        if (stamp != _frameStamp || _frame.Scale == default)
+        {
+            var p = transform.position;
+            var s = transform.lossyScale;
+            _frame = new GridFrame(new Vector2(p.X, p.Y), transform.rotation * (MathF.PI / 180f), new Vector2(s.X, s.Y));
+            _frameStamp = stamp;
+        }
+        return _frame;
+    }
+
+    private readonly struct GridFrame
+    {
+        private readonly Vector2 _origin;
+        private readonly float _cos, _sin;
+        public readonly Vector2 Scale;
+
+        public GridFrame(Vector2 origin, float angle, Vector2 scale)
+        {
+            _origin = origin;
+            _cos = MathF.Cos(angle);
+            _sin = MathF.Sin(angle);
+            Scale = new Vector2(scale.X == 0 ? 1e-6f : scale.X, scale.Y == 0 ? 1e-6f : scale.Y);
+        }
+
+        public Vector2 ToLocal(Vector2 world)
+        {
+            var d = world - _origin;
+            return new Vector2((d.X * _cos + d.Y * _sin) / Scale.X, (-d.X * _sin + d.Y * _cos) / Scale.Y);
+        }
     }
 
     /// <summary>
@@ -132,10 +179,11 @@ public sealed class TilemapCollider2D : Collider2D
         var map = Map;
         if (map is null || map.width == 0 || map.height == 0) return false;
         var cell = map.cellSize;
+        var frame = LocalFrame();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var local = transform.InverseTransformPoint(new Vector3(box.Corner(i), 0));
+            var local = frame.ToLocal(box.Corner(i));
             float gx = local.X / cell.X, gy = local.Y / cell.Y;
             minX = MathF.Min(minX, gx);
             maxX = MathF.Max(maxX, gx);
@@ -148,6 +196,40 @@ public sealed class TilemapCollider2D : Collider2D
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
             if (IsSolid(x, y)) return true;
+        return false;
+    }
+
+    /// <summary>Tests the probe against each solid cell under its bounding box.</summary>
+    internal override bool OverlapsFixture(nkast.Aether.Physics2D.Dynamics.Fixture probe)
+    {
+        var map = Map;
+        if (map is null || map.width == 0 || map.height == 0 || probe.Shape.ChildCount != 1) return false;
+        probe.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+        probe.Shape.ComputeAABB(out var aabb, ref xf, 0);
+        var cell = map.cellSize;
+        var s = transform.lossyScale;
+        var cellWorld = new Vector2(MathF.Abs(cell.X * s.X), MathF.Abs(cell.Y * s.Y));
+        float angle = transform.rotation;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var lo = aabb.LowerBound;
+        var hi = aabb.UpperBound;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = LocalFrame().ToLocal(new Vector2(i % 2 == 0 ? lo.X : hi.X, i < 2 ? lo.Y : hi.Y));
+            minX = MathF.Min(minX, local.X / cell.X);
+            maxX = MathF.Max(maxX, local.X / cell.X);
+            minY = MathF.Min(minY, local.Y / cell.Y);
+            maxY = MathF.Max(maxY, local.Y / cell.Y);
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(map.width - 1, (int)MathF.Ceiling(maxX) - 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(map.height - 1, (int)MathF.Ceiling(maxY) - 1);
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            if (!IsSolid(x, y)) continue;
+            var centre = transform.TransformPoint(new Vector3((x + 0.5f) * cell.X, (y + 0.5f) * cell.Y, 0));
+            if (ShapeQueries.Overlaps(probe, new QueryBox(new Vector2(centre.X, centre.Y), cellWorld, angle))) return true;
+        }
         return false;
     }
 

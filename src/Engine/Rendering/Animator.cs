@@ -13,6 +13,7 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private AnimationClip? _forcedClip;
     private float _time;
+    private SpriteRenderer? _renderer;
 
     internal RenderWorld? world;
 
@@ -74,8 +75,8 @@ public sealed class Animator : Component
         if (!entered) _time += dt * speed;
         var clip = currentClip;
         if (clip is null) return;
-        var renderer = gameObject.GetComponent<SpriteRenderer>();
-        if (renderer is not null) renderer.sprite = clip.frames[clip.FrameAt(_time)];
+        if (_renderer is null || _renderer.IsDestroyed) _renderer = gameObject.GetComponent<SpriteRenderer>();
+        if (_renderer is not null) _renderer.sprite = clip.frames[clip.FrameAt(_time)];
     }
 
     protected internal override void OnActivated() => RenderWorld.Register(this);

@@ -132,6 +132,13 @@ internal sealed class WorldRenderer : IDisposable
         (1, true),  // D H V
     };
 
+    /// <summary>A cell's flip flags as quarter turns clockwise on screen, after an optional horizontal mirror.</summary>
+    internal static (int Turns, bool Mirror) TileTurn(uint raw)
+    {
+        bool h = (raw & Tilemap.FlipHorizontal) != 0, v = (raw & Tilemap.FlipVertical) != 0, d = (raw & Tilemap.FlipDiagonal) != 0;
+        return s_flipTable[(d ? 4 : 0) | (h ? 2 : 0) | (v ? 1 : 0)];
+    }
+
     private void DrawTiles(GraphicsDevice device, SpriteBatch batch, TilemapRenderer tr)
     {
         var map = tr.tilemap;
@@ -171,8 +178,7 @@ internal sealed class WorldRenderer : IDisposable
             var corner = ToScreen(t.TransformPoint(new Vector3(x * cell.X, y * cell.Y, 0)));
             // Tiles rest on their cell's bottom-left corner; turning and mirroring happen about their centre.
             var centre = new XnaVector2(corner.X + r.Width * kx / 2, corner.Y - r.Height * ky / 2);
-            int flags = (int)((raw >> 29) & 7);
-            var (turns, mirror) = s_flipTable[((flags & 1) << 2) | ((flags & 4) >> 1) | ((flags & 2) >> 1)];
+            var (turns, mirror) = TileTurn(raw);
             batch.Draw(texture, centre, new XnaRectangle(r.X, r.Y, r.Width, r.Height), tint,
                 baseRotation + turns * (MathF.PI / 2), new XnaVector2(r.Width / 2f, r.Height / 2f), new XnaVector2(kx, ky),
                 mirror ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 public enum ImageType
@@ -9,18 +11,17 @@ public enum ImageType
     Sliced,
 }
 
-/// <summary>Sizes of the fixed margins of a nine-slice sprite, in texture pixels.</summary>
-public readonly record struct SpriteBorder(int left, int right, int top, int bottom);
-
 /// <summary>A rectangle filled with a sprite tinted by <see cref="Graphic.color"/>, or with the plain colour.</summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The sprite shown; null fills the rectangle with the colour.</summary>
+    public Sprite? sprite { get; set; }
+
     public ImageType type { get; set; } = ImageType.Simple;
 
-    /// <summary>Screen size of a sliced border relative to reference units (1: one texture pixel per unit).</summary>
+    /// <summary>
+    /// Screen size of a sliced border: border pixels times this are reference units (1: one sprite pixel per
+    /// unit, so at 1920×1080 a 4 px border is 4 px on screen).
+    /// </summary>
     public float pixelsPerUnitMultiplier { get; set; } = 1f;
-
-    internal object? SpriteTexture => null;
-    internal Microsoft.Xna.Framework.Rectangle? SpriteSource => null;
-    internal SpriteBorder? SpriteBorder => null;
 }

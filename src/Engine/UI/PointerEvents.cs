@@ -2,13 +2,16 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>What a handler learns about a pointer event. One object per pointer, reused from event to event.</summary>
+/// <summary>
+/// What a handler learns about a pointer event. The object lives while its pointer is held and is reused for
+/// later pointers, so handlers copy what they want to keep.
+/// </summary>
 public sealed class PointerEventData
 {
-    internal PointerEventData(int pointerId) => this.pointerId = pointerId;
+    internal PointerEventData() { }
 
     /// <summary>0 for the left mouse button, other ids for touches.</summary>
-    public int pointerId { get; }
+    public int pointerId { get; internal set; }
 
     /// <summary>Where the pointer is now, in window pixels (origin top-left).</summary>
     public Vector2 position { get; internal set; }

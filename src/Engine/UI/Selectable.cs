@@ -33,12 +33,14 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
 
-    /// <summary>The graphic tinted by state; by default the graphic on this object.</summary>
+    /// <summary>The graphic tinted by state; unless set, the graphic on this object (a slider's: its handle's).</summary>
     public Graphic? targetGraphic
     {
-        get => _targetGraphic is { IsDestroyed: false } g ? g : _targetGraphic = GetComponent<Graphic>();
+        get => _targetGraphic is { IsDestroyed: false } g ? g : DefaultTarget;
         set => _targetGraphic = value;
     }
+
+    private protected virtual Graphic? DefaultTarget => GetComponent<Graphic>();
 
     /// <summary>The state as the pointers leave it now.</summary>
     public SelectionState currentState

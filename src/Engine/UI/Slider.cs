@@ -48,6 +48,9 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
+    // The track and the fill show the value; only the handle, if any, shows the pointer state.
+    private protected override Graphic? DefaultTarget => _handleRect is { IsDestroyed: false } h ? h.GetComponent<Graphic>() : null;
+
     private void UpdateVisuals()
     {
         if (_fillRect is { IsDestroyed: false } fill)

@@ -16,14 +16,14 @@ public sealed class UiModule : RuntimeModule
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawList = new(64);
     private readonly List<PointerState> _pointers = new(4);
+    private readonly Stack<PointerState> _freePointers = new(4);
     private bool _canvasOrderDirty;
     private int _registrations;
     private Selectable? _hovered;
 
     private sealed class PointerState
     {
-        public PointerState(int id) => Data = new PointerEventData(id);
-        public readonly PointerEventData Data;
+        public readonly PointerEventData Data = new();
         public bool Held;
         public GameObject? Down, Up, Click, Drag;
         public Selectable? PressedSelectable, OverSelectable;
@@ -36,6 +36,8 @@ public sealed class UiModule : RuntimeModule
 
     /// <summary>The font of labels that name none; null draws no text.</summary>
     public UiFont? DefaultFont { get; set; }
+
+    internal bool DrawPassAdded;
 
     /// <summary>Bumped by every layout pass; rectangles laid out in an older pass are stale.</summary>
     public int LayoutStamp { get; private set; }
@@ -225,19 +227,20 @@ public sealed class UiModule : RuntimeModule
     private void RefreshHover(InputState input) =>
         _hovered = input.MousePresent ? SelectableAbove(Raycast(input.MousePosition)) : null;
 
-    private PointerState State(int id)
+    private PointerState? Find(int id)
     {
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Data.pointerId == id) return _pointers[i];
-        var st = new PointerState(id);
-        _pointers.Add(st);
-        return st;
+        return null;
     }
 
     private void Press(int id, Vector2 position)
     {
-        var st = State(id);
-        if (st.Held) Release(id, st.Data.position);
+        if (Find(id) is { } previous) Release(id, previous.Data.position);
+        // Touch ids grow with every touch on some platforms, so states are kept only while held and then reused.
+        var st = _freePointers.Count > 0 ? _freePointers.Pop() : new PointerState();
+        st.Data.pointerId = id;
+        _pointers.Add(st);
         var hit = Raycast(position);
         var data = st.Data;
         data.position = position;
@@ -255,16 +258,16 @@ public sealed class UiModule : RuntimeModule
 
     private void Move(int id, Vector2 position)
     {
-        var st = State(id);
-        if (!st.Held) return;
+        var st = Find(id);
+        if (st is null || !st.Held) return;
         st.Data.position = position;
         if (st.Drag is not null) Send<IDragHandler>(st.Drag, st.Data, EventKind.Drag);
     }
 
     private void Release(int id, Vector2 position)
     {
-        var st = State(id);
-        if (!st.Held) return;
+        var st = Find(id);
+        if (st is null || !st.Held) return;
         st.Held = false;
         var data = st.Data;
         data.position = position;
@@ -276,6 +279,9 @@ public sealed class UiModule : RuntimeModule
         st.Down = st.Up = st.Click = st.Drag = null;
         st.PressedSelectable = st.OverSelectable = null;
         data.pointerPress = null;
+        data.pointerCurrentRaycast = null;
+        _pointers.Remove(st);
+        _freePointers.Push(st);
     }
 
     internal bool IsPressedOver(Selectable s)

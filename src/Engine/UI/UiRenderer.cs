@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -36,7 +37,7 @@ internal sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image:
-                    DrawImage(batch, white, image, screen, color, canvas.scaleFactor);
+                    DrawImage(device, batch, white, image, screen, color, canvas.scaleFactor);
                     break;
                 case Label label:
                     DrawLabel(batch, module, label, screen, color);
@@ -46,19 +47,24 @@ internal sealed class UiRenderer : IDisposable
         batch.End();
     }
 
-    private static void DrawImage(SpriteBatch batch, Texture2D white, Image image, UiRect screen, Color color, float scale)
+    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
+        Color color, float scale)
     {
         var dest = Snap(screen);
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        if (image.SpriteTexture is { } texture && texture is Texture2D tex)
+        var c = color.ToPremultiplied();
+        if (image.sprite is { } sprite)
         {
-            if (image.type == ImageType.Sliced && image.SpriteBorder is { } border)
-                DrawSliced(batch, tex, image.SpriteSource, border, dest, color.ToPremultiplied(), scale * image.pixelsPerUnitMultiplier);
+            var tex = GpuTextures.Get(device, sprite.image);
+            var src = new XnaRectangle(sprite.rect.X, sprite.rect.Y, sprite.rect.Width, sprite.rect.Height);
+            var b = sprite.border;
+            if (image.type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
+                DrawSliced(batch, tex, src, (int)b.X, (int)b.Z, (int)b.W, (int)b.Y, dest, c, scale * image.pixelsPerUnitMultiplier);
             else
-                batch.Draw(tex, dest, image.SpriteSource, color.ToPremultiplied());
+                batch.Draw(tex, dest, src, c);
             return;
         }
-        batch.Draw(white, dest, color.ToPremultiplied());
+        batch.Draw(white, dest, c);
     }
 
     private static void DrawLabel(SpriteBatch batch, UiModule module, Label label, UiRect screen, Color color)
@@ -84,11 +90,9 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Nine pieces: fixed corners, edges stretched one way, the centre both ways.</summary>
-    internal static void DrawSliced(SpriteBatch batch, Texture2D tex, XnaRectangle? sourceOrNull, SpriteBorder border,
+    internal static void DrawSliced(SpriteBatch batch, Texture2D tex, XnaRectangle src, int sl, int sr, int st, int sb,
         XnaRectangle dest, XnaColor color, float scale)
     {
-        var src = sourceOrNull ?? new XnaRectangle(0, 0, tex.Width, tex.Height);
-        int sl = border.left, sr = border.right, st = border.top, sb = border.bottom;
         int dl = (int)MathF.Round(sl * scale), dr = (int)MathF.Round(sr * scale);
         int dt = (int)MathF.Round(st * scale), db = (int)MathF.Round(sb * scale);
         // A box smaller than its corners shrinks the corners in proportion instead of overlapping them.

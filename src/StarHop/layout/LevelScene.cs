@@ -21,8 +21,11 @@ public static class LevelScene
     /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
     public const string OriginType = "Origin";
 
-    /// <summary>Rows of the world the camera shows.</summary>
-    public const float ViewHeight = 12;
+    /// <summary>
+    /// Rows of the world the camera shows: 180 art pixels, so 720 and 1080 pixel tall windows show the art at
+    /// exactly 4× and 6×, filling the window without bars.
+    /// </summary>
+    public const float ViewHeight = 11.25f;
 
     public static SceneLayout Create(string sceneName, string mapPath) =>
         new(sceneName, prepared => Build(sceneName, prepared as PreparedMap ?? PreparedMap.Fail(mapPath, "not prepared")),
@@ -80,6 +83,7 @@ public static class LevelScene
         }
         var map = prepared.Map;
         controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
+        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
         BuildMap(map);
     }
 
@@ -111,6 +115,44 @@ public static class LevelScene
         }
         linker.Resolve();
         return level;
+    }
+
+    /// <summary>
+    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
+    /// </summary>
+    private static void BuildBackground(string theme, Transform camera)
+    {
+        const string sheet = "Sprites/Backgrounds/";
+        var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
+        if (sky is not null)
+        {
+            var go = new GameObject("Sky", camera);
+            go.transform.localPosition = new Vector3(0, 0, 10);
+            // Stretched over more than the widest view the camera will show, whatever the window's shape.
+            go.transform.localScale = new Vector3(ViewHeight * 4 / sky.size.X, ViewHeight * 1.2f / sky.size.Y, 1);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = sky;
+            r.sortingOrder = -300;
+        }
+        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -3.5f, order: -250);
+        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -5.2f, order: -200);
+
+        void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
+        {
+            var picture = SpriteSheet.LoadSprite(sheet + "Hills", sprite);
+            if (picture is null) return;
+            var layer = new GameObject(name).AddComponent<ParallaxLayer>();
+            layer.view = camera;
+            layer.follow = follow;
+            layer.tileWidth = picture.size.X;
+            layer.heightBelowCamera = heightBelowCamera;
+            for (int i = 0; i < 4; i++)
+            {
+                var r = new GameObject(name + i, layer.transform).AddComponent<SpriteRenderer>();
+                r.sprite = picture;
+                r.sortingOrder = order;
+            }
+        }
     }
 
     /// <summary>Every object of the map, layer by layer in drawing order, each layer's objects in its own order.</summary>

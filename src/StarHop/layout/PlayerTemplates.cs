@@ -35,7 +35,6 @@ internal static class PlayerTemplates
         body.mass = Mass;
         body.gravityScale = GravityScale;
         body.freezeRotation = true;
-        body.continuousCollision = true;
         var box = root.AddComponent<BoxCollider2D>();
         box.size = ColliderSize;
         box.offset = new Vector2(0, ColliderSize.Y / 2);

@@ -8,6 +8,21 @@ namespace StarHop.Layout;
 /// <summary>
 /// The level map's object types for the level world, each built from its template with the settings of its custom
 /// properties. A setting of the wrong type is reported and its default kept; the object is still built.
+/// <list type="table">
+/// <item><term>Bat</term><description>a rectangle: its patrol area; the bat starts in the middle (a point gets a 6 × 3
+/// area around it). speed (float, 4), damage (int, 1), hp (int, 1).</description></item>
+/// <item><term>BlueWorm</term><description>feet at the bottom middle. speed (float, 2), damage (int, 1), hp,
+/// exitDefenseTime (float, 3), faceRight (bool, false: it walks left).</description></item>
+/// <item><term>Spikes</term><description>on the bottom edge, one spike per unit of width. damage (int, 1).</description></item>
+/// <item><term>Coin</term><description>in the middle (a point: at the point).</description></item>
+/// <item><term>Cloud</term><description>in the middle. disappearTime (float, 3), isYAxisUnlockOnStep (bool, true).</description></item>
+/// <item><term>Platform</term><description>a polyline from start to end (it starts at the first point), or a
+/// rectangle or point with the object references startPoint and endPoint. moveSpeed (float, 5), state (bool, true;
+/// false for one a switch starts), width (float, 2 or 3; a rectangle's own width).</description></item>
+/// <item><term>Switch</term><description>on the bottom edge. target (object reference: the platform it starts).</description></item>
+/// <item><term>Flag</term><description>its pole on the bottom middle.</description></item>
+/// <item><term>Point</term><description>a marker, such as an end of a platform's route.</description></item>
+/// </list>
 /// </summary>
 public static class WorldMapObjects
 {

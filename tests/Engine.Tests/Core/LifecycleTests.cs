@@ -163,3 +163,25 @@ public class LifecycleTests
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
 }
+
+public class RuntimeDisposalTests
+{
+    [Fact]
+    public void Disposing_the_runtime_destroys_every_object_including_kept_ones()
+    {
+        Probe.Journal.Clear();
+        Probe? inScene = null, kept = null;
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Scenes = new[] { new SceneLayout("S", () => { inScene = Probe.Make("scene"); kept = Probe.Make("kept"); }) },
+            StartScene = "S",
+        });
+        GameObject.DontDestroyOnLoad(kept!.gameObject);
+        host.Step();
+        host.Dispose();
+        Assert.True(inScene!.IsDestroyed);
+        Assert.True(kept.gameObject.IsDestroyed);
+        Assert.Contains("OnDestroy scene", Probe.Journal);
+        Assert.Contains("OnDestroy kept", Probe.Journal);
+    }
+}

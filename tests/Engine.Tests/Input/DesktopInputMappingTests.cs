@@ -105,4 +105,20 @@ public class DesktopInputMappingTests : IDisposable
             new PointerEvent(3, PointerPhase.Pressed, new Vector2(9, 9)),
         }, S.PointerEvents);
     }
+
+    [Fact]
+    public void A_click_between_two_readings_still_presses_and_releases()
+    {
+        var at = new Vector2(40, 40);
+        DesktopInputMapping.MouseButtonEvent(S, down: true, at);
+        DesktopInputMapping.MouseButtonEvent(S, down: false, at);
+        DesktopInputMapping.ApplyMouse(S, at, leftDown: false, inWindow: true);
+
+        Assert.Equal(new[]
+        {
+            new PointerEvent(0, PointerPhase.Pressed, at),
+            new PointerEvent(0, PointerPhase.Released, at),
+        }, S.PointerEvents);
+        Assert.Empty(S.HeldPointers);
+    }
 }

@@ -27,7 +27,8 @@ public class ContactHookTests
         Assert.Equal(expectedPoints, points.Length);
         foreach (var p in points)
         {
-            Assert.InRange(p.point.Y, -0.05f, 0.05f);
+            // Discrete steps meet the ground up to one step's fall (0.14 here) inside it; the point lies in the overlap.
+            Assert.InRange(p.point.Y, -0.1f, 0.02f);
             Assert.InRange(p.point.X, -0.3f, 0.9f);
             Assert.True(Vector2.Distance(p.normal, Vector2.UnitY) < 1e-3f, $"faller's normal {p.normal} should point up");
         }

@@ -101,11 +101,17 @@ public class LabelTests
         f.Host.MoveMouse(mouse);
         f.Host.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(100);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        // The runtime itself allocates now and then (tiered compilation swapping code in): the least of several
+        // windows is what the frames cost, and any real per-frame allocation shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step(50);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, perFrame);
+        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData("box", RigidbodyType2D.Dynamic)]
+    [InlineData("circle", RigidbodyType2D.Dynamic)]
+    [InlineData("box", RigidbodyType2D.Kinematic)]
+    public void MovingBodyPassingAFixedTriggerEntersAndExitsOnce(string shape, RigidbodyType2D type)
+    {
+        using var t = new PhysicsTestHost();
+        var coin = t.Box("Coin", new Vector2(5, 0.5f), new Vector2(0.5f, 0.5f), trigger: true);
+        var coinHooks = coin.AddComponent<ContactRecorder>();
+        var mover = new GameObject("Mover");
+        mover.transform.position = new Vector3(0, 0.6f, 0);
+        if (shape == "box") mover.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
+        else mover.AddComponent<CircleCollider2D>().radius = 0.4f;
+        var rb = mover.AddComponent<Rigidbody2D>();
+        rb.bodyType = type;
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(5, 0);
+
+        t.Steps(100);
+
+        Assert.Equal(new[] { "Mover" }, coinHooks.TriggerEnters);
+        Assert.Equal(new[] { "Mover" }, coinHooks.TriggerExits);
+    }
+
+    [Fact]
+    public void TriggerInsideASolidTileBlockOverlapsIt()
+    {
+        using var t = new PhysicsTestHost();
+        t.Tiles("Ground", Vector2.Zero, "#####", "#####", "#####");
+        var probe = t.Box("Probe", new Vector2(2.5f, 1.5f), new Vector2(0.3f, 0.3f), RigidbodyType2D.Kinematic, trigger: true);
+        var hooks = probe.AddComponent<ContactRecorder>();
+
+        t.Steps(2);
+        Assert.Equal(new[] { "Ground" }, hooks.TriggerEnters);
+
+        probe.transform.position = new Vector3(2.5f, 3.5f, 0);
+        t.Steps(2);
+        Assert.Equal(new[] { "Ground" }, hooks.TriggerExits);
+    }
+
+    [Fact]
+    public void FixedTriggersDoNotReportFixedColliders()
+    {
+        using var t = new PhysicsTestHost();
+        var zone = t.Box("Zone", Vector2.Zero, new Vector2(3, 3), trigger: true);
+        var hooks = zone.AddComponent<ContactRecorder>();
+        t.Box("Wall", Vector2.Zero, new Vector2(1, 1));
+
+        t.Steps(5);
+
+        Assert.Empty(hooks.TriggerEnters);
+    }
+
+    [Fact]
+    public void DestroyingAnOverlappedTriggerReportsItsExitToTheOtherSide()
+    {
+        using var t = new PhysicsTestHost();
+        var coin = t.Box("Coin", Vector2.Zero, new Vector2(1, 1), trigger: true);
+        var player = t.Box("Player", Vector2.Zero, new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        player.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+        var hooks = player.AddComponent<ContactRecorder>();
+        t.Steps(2);
+        Assert.Equal(new[] { "Coin" }, hooks.TriggerEnters);
+        var coinCollider = coin.GetComponent<BoxCollider2D>()!;
+
+        GameObject.Destroy(coin);
+        t.Steps(2);
+
+        Assert.Equal(new[] { "Coin" }, hooks.TriggerExits);
+        Assert.False(Physics2D.IsTouching(player.GetComponent<BoxCollider2D>()!, coinCollider));
+    }
+
+    [Fact]
+    public void ACollidersOwnBodyNeverTriggersIt()
+    {
+        using var t = new PhysicsTestHost();
+        var bat = t.Box("Bat", Vector2.Zero, new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+        bat.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+        var area = bat.AddComponent<CircleCollider2D>();
+        area.radius = 3;
+        area.isTrigger = true;
+        var hooks = bat.AddComponent<ContactRecorder>();
+        var player = t.Box("Player", new Vector2(2, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+        player.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+
+        t.Steps(3);
+
+        Assert.Equal(new[] { "Player" }, hooks.TriggerEnters);
+    }
+
+    [Fact]
+    public void FastBodyDoesNotPassThroughAOneTileFloor()
+    {
+        using var t = new PhysicsTestHost();
+        t.Tiles("Floor", new Vector2(-5, -1), "##########");
+        var ball = t.Box("Ball", new Vector2(0, 30), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+        ball.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, -80);
+
+        t.Steps(60);
+
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// An X display for window tests: the one in DISPLAY, else a private Xvfb started for the test and stopped after
+/// it. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip.
+/// </summary>
+internal sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    private XvfbDisplay(string name, Process? xvfb)
+    {
+        Name = name;
+        _xvfb = xvfb;
+    }
+
+    public string Name { get; }
+
+    public static bool RequiredByCi =>
+        string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A display to use, or null with the reason it could not be had.</summary>
+    public static XvfbDisplay? Acquire(out string? problem)
+    {
+        problem = null;
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new XvfbDisplay(existing, null);
+
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            problem = "no DISPLAY is set and Xvfb is not installed";
+            return null;
+        }
+        for (int n = 90; n < 100; n++)
+        {
+            if (DisplayInUse(n)) continue;
+            var start = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x800x24 -nolisten tcp")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay($":{n}", process);
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+        problem = "Xvfb did not start on any display from :90 to :99";
+        return null;
+    }
+
+    /// <summary>A display is taken while the server named in its lock file lives; a dead one's lock is stale.</summary>
+    private static bool DisplayInUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                // SIGTERM lets the server remove its lock and socket; killing it outright would leave them behind.
+                kill(_xvfb.Id, 15);
+                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+            }
+        }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+}
