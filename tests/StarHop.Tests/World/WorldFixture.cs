@@ -23,6 +23,10 @@ internal sealed class WorldFixture : IDisposable
     public WorldFixture(bool withPool = false)
     {
         AudioManager.instance = null;
+        // The touch controls of an earlier test's level outlive its runtime, and the character reads their arrows:
+        // one left held down would walk this fixture's character off its mark.
+        typeof(PlayerInput).GetField("s_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .SetValue(null, null);
         Host = new HeadlessHost(new HeadlessOptions
         {
             FrameSeconds = 0.02f,
