@@ -1,6 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Headless;
+using StarHop.Layout;
+using StarHop.Play;
+using StarHop.Tests.Play;
+
 namespace StarHop.Bench;
 
+/// <summary>
+/// Plays level "1" headless from the recorded route and measures steady play: the frames after a warm-up and
+/// before the flag, their cost (µs per frame of logic, physics and UI layout; nothing is drawn) and the managed bytes
+/// they allocate. The first play warms the JIT and is not counted.
+///
+/// A last play runs with the physics library's continuous collision switched off, to show how much of the
+/// allocation is its time-of-impact pass (it makes a vertex array per shape of every contact it examines, each
+/// step); the rest comes from the same library's overlap test of trigger contacts (coins, the flag).
+///
+///     dotnet run -c Release --project bench/StarHop.Bench -- play [--plays N]
+/// </summary>
 internal static class PlayBenchmark
 {
-    public static int Run(string[] args) => 0;
+    /// <summary>Frames before measuring: the level's start-up, the first sounds and clips, the first jumps.</summary>
+    private const int WarmUpFrames = 180;
+
+    public static int Run(string[] args)
+    {
+        int plays = 5;
+        int at = Array.IndexOf(args, "--plays");
+        if (at >= 0 && at + 1 < args.Length) plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+
+        int lastFrame = LevelOneRoute.WinFrame - 10;
+        Play(lastFrame, out _, out _);
+        var costs = new List<double>();
+        var bytes = new List<double>();
+        for (int i = 0; i < plays; i++)
+        {
+            Play(lastFrame, out double microseconds, out double allocated);
+            costs.Add(microseconds);
+            bytes.Add(allocated);
+        }
+        costs.Sort();
+        bytes.Sort();
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        Play(lastFrame, out _, out double withoutContinuous);
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+        int frames = lastFrame - WarmUpFrames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"play: level {LevelOneRoute.Scene}, {plays} plays of {frames} steady frames each (after {WarmUpFrames} warm-up frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frame cost: median {costs[costs.Count / 2]:0.0} µs/frame, best {costs[0]:0.0}, worst {costs[^1]:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated:  median {bytes[bytes.Count / 2]:0.##} B/frame, worst {bytes[^1]:0.##} B/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
+        return 0;
+    }
+
+    private static void Play(int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Configure = rt =>
+            {
+                GameSetup.Configure(rt, soundDevice: false);
+                rt.Preferences.SetString("GameMode", "Level");
+                rt.Preferences.SetInt("LevelNumber", 1);
+            },
+            StartScene = LevelOneRoute.Scene,
+            LogFileName = null,
+        });
+        var replay = new RouteReplay(host, LevelOneRoute.Events);
+        while (replay.Frame < WarmUpFrames) replay.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        while (replay.Frame < lastFrame) replay.Step();
+        long ticks = Stopwatch.GetTimestamp() - start;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var controller = GameController.Instance!;
+        if (controller.PlayerInstance is null || controller.PlayerInstance.isDead || controller.isWin)
+            throw new InvalidOperationException("the recorded route no longer plays level 1 as it did; see LevelOneRouteTests");
+        int frames = lastFrame - WarmUpFrames;
+        microsecondsPerFrame = ticks * 1e6 / Stopwatch.Frequency / frames;
+        bytesPerFrame = (double)allocated / frames;
+    }
 }

@@ -164,16 +164,24 @@ public static class LevelScene
                     yield return obj;
     }
 
-    /// <summary>The scene canvas: the in-level coin label and the result window (the message box joins it).</summary>
+    /// <summary>Canvas order of the in-level HUD: below the touch overlay, the pause menu and every window.</summary>
+    public const int HudOrder = 0;
+
+    /// <summary>
+    /// The HUD canvas with the in-level coin label, and the scene canvas with the result window (the message box
+    /// joins it). The label has a canvas of its own so that the pause menu's and the windows' shades cover it.
+    /// </summary>
     private static void BuildCanvas()
     {
+        var hud = new GameObject("HudCanvas");
+        Canvas(hud, HudOrder);
+        var coins = Panel("CoinCounter", hud.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100), Color.FromBytes(0, 0, 0, 90));
+        Panel("Icon", coins.transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), Gold);
+        var coinLabel = hud.AddComponent<CoinInGame>();
+        coinLabel.coinLBL = Text("CoinLabel", coins.transform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 80), "X 0", 52, White, TextAnchor.MiddleLeft);
+
         var root = new GameObject("Canvas");
         Canvas(root, ServiceTemplates.SceneCanvasOrder);
-
-        var coins = Panel("CoinCounter", root.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100), Color.FromBytes(0, 0, 0, 90));
-        Panel("Icon", coins.transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), Gold);
-        var coinLabel = root.AddComponent<CoinInGame>();
-        coinLabel.coinLBL = Text("CoinLabel", coins.transform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 80), "X 0", 52, White, TextAnchor.MiddleLeft);
 
         var window = new GameObject("SettlementWindow", root.transform);
         window.AddComponent<RectTransform>().Stretch();

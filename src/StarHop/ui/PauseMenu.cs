@@ -29,9 +29,14 @@ public class PauseMenu : Behaviour
         button.onClick.AddListener(action);
     }
 
-    /// <summary>On the desktop Escape and the gamepad's Start open and close the menu, as the pause button does.</summary>
+    /// <summary>
+    /// On the desktop Escape and the gamepad's Start open and close the menu, as the pause button does. Only a menu
+    /// with a panel answers them: the menus' stand-in has none, and a key that stopped the game there unseen
+    /// would leave the next level frozen.
+    /// </summary>
     protected override void Update()
     {
+        if (pauseMenuPanel is null) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
         if (GameController.Instance?.IsGameOver == true) return;
         if (pauseMenuPanel is not null && pauseMenuPanel.activeSelf) Continue();

@@ -372,5 +372,7 @@ public class GameControllerTests : IDisposable
         Assert.Equal("unchanged", CoinLabel.text);
         s.Player.Coin = 0;
         Assert.Equal("X 0", CoinLabel.text);
+        s.Player.Coin = 12345;
+        Assert.Equal("X 12345", CoinLabel.text);
     }
 }

@@ -158,3 +158,27 @@ public class ResultAndPauseTests : IDisposable
         Assert.False(_s.Pause.pauseMenuPanel!.activeSelf);
     }
 }
+
+public class PauseKeyOutsideLevelsTests
+{
+    [Fact]
+    public void Escape_in_a_scene_without_a_pause_menu_panel_leaves_the_game_running()
+    {
+        using var s = new PlayScene("Main", mode: null);
+        s.Host.Tap(Engine.Key.Escape);
+        s.Step();
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Escape_in_the_main_menu_after_a_level_does_not_freeze_the_next_level()
+    {
+        using var s = new PlayScene();
+        s.Click(s.Pause.pauseGame!);
+        s.Click(s.Pause.returnMainMenuButton!);
+        Assert.True(s.WaitForScene("Main"));
+        s.Host.Tap(Engine.Key.Escape);
+        s.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

@@ -40,6 +40,21 @@ public class TouchControlsTests : IDisposable
         Assert.Equal(0f, input.Dir.X);
     }
 
+    [Fact]
+    public void A_finger_that_slides_off_an_arrow_still_releases_it()
+    {
+        var input = _s.Input;
+        _s.Host.PressOn(input.right!);
+        _s.Step();
+        Assert.Equal(1f, input.Dir.X);
+        var away = new System.Numerics.Vector2(640, 200);
+        _s.Host.Input.PointerMove(0, away);
+        _s.Step();
+        _s.Host.PointerUp(away);
+        _s.Step();
+        Assert.Equal(0f, input.Dir.X);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
