@@ -14,61 +14,149 @@ namespace StarHop.Bench;
 /// the events to paste into the recorded route.
 ///
 ///     dotnet run -c Release --project bench/StarHop.Bench -- route-search [scene] [--keep 120,300]
+///         [--pauses] [--keep-pauses 700:240] [--seed 1]
 ///
 /// --keep starts from the given jump frames (for instance the old route's) and searches on from where they fail.
+/// --pauses also tries letting go of the arrow for a while, for levels that ask the character to wait or ride a
+/// platform; --keep-pauses starts from such pauses (first frame:frames). --seed seeds the shared generator before
+/// every play (bats patrol at random), so that each play of the search is the same play.
 /// </summary>
 internal static class RouteSearch
 {
     private const int MaxFrames = 60 * 60;
     private const int Window = 90;
 
+    private static readonly int[] PauseLengths = { 15, 30, 60, 120, 180, 240, 300 };
+    private const int PauseStride = 5;
+
     public static int Run(string[] args)
     {
         string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : LevelOneRoute.Scene;
-        var jumps = new List<int>();
-        int keep = Array.IndexOf(args, "--keep");
-        if (keep >= 0 && keep + 1 < args.Length)
-            foreach (var part in args[keep + 1].Split(',', StringSplitOptions.RemoveEmptyEntries))
-                jumps.Add(int.Parse(part, CultureInfo.InvariantCulture));
+        var route = new Moves();
+        foreach (var part in Option(args, "--keep").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            route.Jumps.Add(int.Parse(part, CultureInfo.InvariantCulture));
+        foreach (var part in Option(args, "--keep-pauses").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var fields = part.Split(':');
+            route.Pauses.Add((int.Parse(fields[0], CultureInfo.InvariantCulture), int.Parse(fields[1], CultureInfo.InvariantCulture)));
+        }
+        bool pauses = args.Contains("--pauses");
+        string seedText = Option(args, "--seed");
+        int seed = seedText.Length > 0 ? int.Parse(seedText, CultureInfo.InvariantCulture) : 1;
 
         for (int round = 0; round < 60; round++)
         {
-            var trace = Play(scene, jumps);
-            Console.WriteLine($"jumps [{string.Join(",", jumps)}]: {trace}");
+            var trace = Play(scene, route, seed);
+            Console.WriteLine($"{route}: {trace}");
             if (trace.Won)
             {
-                Print(jumps, trace);
+                Print(route, trace);
                 return 0;
             }
-            int last = jumps.Count == 0 ? 0 : jumps[^1];
+            int last = route.LastFrame;
             Trace? best = null;
-            int bestFrame = -1;
+            Moves? bestRoute = null;
             for (int k = Math.Max(last + 1, trace.FailFrame - Window); k <= trace.FailFrame; k++)
             {
+                if (pauses && k % PauseStride == 0)
+                    foreach (int length in PauseLengths)
+                        Try(route.WithPause(k, length));
                 if (k == 0 || !trace.Ground[k - 1]) continue;
-                var candidate = new List<int>(jumps) { k };
-                var t = Play(scene, candidate);
-                if (best is null || t.Better(best))
-                {
-                    best = t;
-                    bestFrame = k;
-                }
+                Try(route.WithJump(k));
             }
-            if (best is null || !best.Better(trace))
+            if (best is null || bestRoute is null || !best.Better(trace))
             {
                 Console.WriteLine("no jump before the failure helps; stopping");
                 return 1;
             }
-            jumps.Add(bestFrame);
+            route = bestRoute;
+
+            void Try(Moves candidate)
+            {
+                var t = Play(scene, candidate, seed);
+                if (best is null || t.Better(best))
+                {
+                    best = t;
+                    bestRoute = candidate;
+                }
+            }
         }
         return 1;
     }
 
-    private static void Print(List<int> jumps, Trace trace)
+    private static string Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : "";
+    }
+
+    /// <summary>Jumps (their frames) and pauses (first frame, frames without the arrow) on top of holding right.</summary>
+    private sealed class Moves
+    {
+        public readonly List<int> Jumps = new();
+        public readonly List<(int From, int Frames)> Pauses = new();
+
+        public int LastFrame
+        {
+            get
+            {
+                int last = Jumps.Count == 0 ? 0 : Jumps[^1];
+                foreach (var (from, _) in Pauses) last = Math.Max(last, from);
+                return last;
+            }
+        }
+
+        public Moves WithJump(int frame)
+        {
+            var m = Copy();
+            m.Jumps.Add(frame);
+            return m;
+        }
+
+        public Moves WithPause(int from, int frames)
+        {
+            var m = Copy();
+            m.Pauses.Add((from, frames));
+            return m;
+        }
+
+        private Moves Copy()
+        {
+            var m = new Moves();
+            m.Jumps.AddRange(Jumps);
+            m.Pauses.AddRange(Pauses);
+            return m;
+        }
+
+        public bool Paused(int frame)
+        {
+            foreach (var (from, frames) in Pauses)
+                if (frame >= from && frame < from + frames) return true;
+            return false;
+        }
+
+        public RouteEvent[] Events()
+        {
+            var events = new List<RouteEvent> { new(0, 1, false) };
+            foreach (var (from, frames) in Pauses)
+            {
+                events.Add(new RouteEvent(from, 0, false));
+                events.Add(new RouteEvent(from + frames, 1, false));
+            }
+            foreach (int j in Jumps) events.Add(new RouteEvent(j, Paused(j) ? 0 : 1, true));
+            events.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Jump.CompareTo(b.Jump));
+            return events.ToArray();
+        }
+
+        public override string ToString() =>
+            $"jumps [{string.Join(",", Jumps)}]" + (Pauses.Count == 0 ? "" : $" pauses [{string.Join(",", Pauses.Select(p => $"{p.From}:{p.Frames}"))}]");
+    }
+
+    private static void Print(Moves route, Trace trace)
     {
         var text = new StringBuilder();
-        text.AppendLine("        new(0, 1, false),");
-        foreach (int j in jumps) text.AppendLine($"        new({j}, 1, true),");
+        foreach (var e in route.Events())
+            text.AppendLine($"        new({e.Frame}, {e.Axis.ToString(CultureInfo.InvariantCulture)}, {(e.Jump ? "true" : "false")}),");
         Console.WriteLine($"won at frame {trace.WinFrame} with {trace.Coins} coins; events:");
         Console.Write(text);
     }
@@ -96,22 +184,21 @@ internal static class RouteSearch
             : $"failed at frame {FailFrame}, x {MaxX:0.00}, {Coins} coins";
     }
 
-    private static Trace Play(string scene, List<int> jumps)
+    private static Trace Play(string scene, Moves route, int seed)
     {
-        var events = new List<RouteEvent> { new(0, 1, false) };
-        foreach (int j in jumps) events.Add(new RouteEvent(j, 1, true));
+        GameRandom.InitState(seed);
         using var host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>
             {
                 GameSetup.Configure(rt, soundDevice: false);
                 rt.Preferences.SetString("GameMode", "Level");
-                rt.Preferences.SetInt("LevelNumber", 1);
+                rt.Preferences.SetInt("LevelNumber", int.TryParse(scene, out int level) ? level : 1);
             },
             StartScene = scene,
             LogFileName = null,
         });
-        var replay = new RouteReplay(host, events.ToArray());
+        var replay = new RouteReplay(host, route.Events());
         var trace = new Trace();
         float stallX = float.MinValue;
         int stallSince = 0;
@@ -135,7 +222,8 @@ internal static class RouteSearch
                 trace.FailFrame = frame;
                 return trace;
             }
-            if (x > stallX + 0.5f)
+            // Standing still is what a pause asks for: the stall clock starts when it ends.
+            if (x > stallX + 0.5f || route.Paused(frame))
             {
                 stallX = x;
                 stallSince = frame;
