@@ -1,0 +1,74 @@
+using System.Globalization;
+using Engine;
+using StarHop.Data;
+using StarHop.Tests.Play;
+using StarHop.World;
+
+namespace StarHop.Tests.World;
+
+/// <summary>
+/// Level "2" can be finished from its start with the recorded input, and on the way the switch starts the lift and
+/// the character stomps the worm in the pen, the bat under the glass and the worm on the hill. When this fails,
+/// physics or the level's drawing changed so that the recorded way no longer works: the message names the
+/// checkpoint it missed. If the change was meant, find a new way with
+/// `dotnet run -c Release --project bench/StarHop.Bench -- route-search 2 --pauses` (add `--keep` and
+/// `--keep-pauses` with what still works) and record it in <see cref="LevelTwoRoute"/>.
+/// </summary>
+public class LevelTwoRouteTests : IDisposable
+{
+    private readonly PlayScene _s;
+
+    public LevelTwoRouteTests()
+    {
+        GameRandom.InitState(LevelTwoRoute.Seed);
+        _s = new PlayScene(LevelTwoRoute.Scene, "Level", 2, runFirstFrame: false);
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void The_recorded_input_finishes_level_2_stomping_on_the_way_and_riding_the_lift()
+    {
+        var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
+        int next = 0;
+        float furthest = float.MinValue;
+        int limit = LevelTwoRoute.WinFrame + 120;
+        replay.Step();
+        var lift = GameObject.Find("Lift")!.GetComponent<MobilePlatform>()!;
+        Assert.False(lift.state);
+        while (!_s.Controller.isWin && !_s.Player.isDead && replay.Frame < limit)
+        {
+            replay.Step();
+            var at = _s.Position;
+            furthest = MathF.Max(furthest, at.X);
+            while (next < LevelTwoRoute.Checkpoints.Length && at.X >= LevelTwoRoute.Checkpoints[next].X) next++;
+        }
+        if (_s.Controller.isWin) next = LevelTwoRoute.Checkpoints.Length;
+
+        if (next < LevelTwoRoute.Checkpoints.Length)
+        {
+            var missed = LevelTwoRoute.Checkpoints[next];
+            var p = _s.Position;
+            string how = _s.Player.isDead ? "died" : "was still on its way";
+            Assert.Fail(string.Create(CultureInfo.InvariantCulture,
+                $"the recorded way through level 2 missed the checkpoint '{missed.Name}' (x ≥ {missed.X}): the character {how} at frame {replay.Frame} at ({p.X:0.00}, {p.Y:0.00}) after getting as far as x {furthest:0.00}"));
+        }
+        Assert.False(_s.Player.isDead, $"the character died at the flag, frame {replay.Frame}");
+        Assert.InRange(replay.Frame, LevelTwoRoute.WinFrame - 60, LevelTwoRoute.WinFrame + 60);
+
+        Assert.True(lift.state, "the route crossed without the switch starting the lift");
+        Assert.True(GameObject.Find("GlassBat") is null, "the bat under the glass bridge was not stomped");
+        // It cries once when the character comes into sight and once when it dies.
+        Assert.Equal(2, _s.Sounds.Count("蝙蝠叫声"));
+        // Each worm is stomped once; a box landing on a box touches at two points, and each counts.
+        Assert.Equal(4, Log.Count(LogLevel.Info, "蓝虫子受到攻击"));
+
+        _s.Step();
+        Assert.Equal("闯关成功！", _s.Result.titleLbl!.text);
+        Assert.True(_s.Player.coin == LevelTwoRoute.Coins,
+            $"the recorded way collected {_s.Player.coin} coins instead of {LevelTwoRoute.Coins}: a coin moved out of its reach or into it");
+        Assert.Equal(LevelTwoRoute.Coins, _s.Profile.Coin);
+        Assert.Equal(3, _s.Profile.Level);
+        Assert.Equal(_s.Controller.clearanceTime, LevelData.instance.levelData[2].clearanceTime);
+    }
+}
