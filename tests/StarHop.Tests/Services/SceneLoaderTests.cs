@@ -105,11 +105,13 @@ public class SceneLoaderTests : IDisposable
     [InlineData(3f, 0.9f)]
     public void The_progress_bar_follows_the_background_load_clamped(float reported, float shown)
     {
-        using var slow = new SlowScene("Reporting", reported);
+        using var slow = new SlowScene("Reporting", reported, holdReport: true);
         var loader = Open(extra: slow.Layout);
         loader.LoadScene("Reporting");
+        World.Host.Step();
         Assert.Equal(0f, loader.progressBar!.value);
 
+        slow.LetReport();
         slow.WaitForReport();
         World.Host.Step();
         Assert.Equal(shown, loader.progressBar.value, 5);

@@ -62,15 +62,19 @@ internal sealed class ServiceWorld : IDisposable
 internal sealed class SlowScene : IDisposable
 {
     private readonly ManualResetEventSlim _gate = new(false);
+    private readonly ManualResetEventSlim _mayReport;
     private readonly ManualResetEventSlim _reported = new(false);
     private readonly ManualResetEventSlim _finished = new(false);
     private int _preparations;
 
-    public SlowScene(string name, float reported = 0.5f)
+    /// <param name="holdReport">When true the preparation reports nothing until <see cref="LetReport"/>.</param>
+    public SlowScene(string name, float reported = 0.5f, bool holdReport = false)
     {
+        _mayReport = new ManualResetEventSlim(!holdReport);
         Layout = new SceneLayout(name, _ => new GameObject(name + "Marker"), report =>
         {
             if (Interlocked.Increment(ref _preparations) > 1) return null;
+            _mayReport.Wait(TimeSpan.FromSeconds(30));
             report(reported);
             _reported.Set();
             _gate.Wait(TimeSpan.FromSeconds(30));
@@ -80,6 +84,9 @@ internal sealed class SlowScene : IDisposable
     }
 
     public SceneLayout Layout { get; }
+
+    /// <summary>Lets a held preparation report its fraction.</summary>
+    public void LetReport() => _mayReport.Set();
 
     /// <summary>Waits until the background preparation has reported its fraction.</summary>
     public void WaitForReport() => Assert.True(_reported.Wait(TimeSpan.FromSeconds(10)), "the background load never started");
@@ -101,5 +108,9 @@ internal sealed class SlowScene : IDisposable
         Assert.Equal(Layout.Name, world.Runtime.Scenes.Active.name);
     }
 
-    public void Dispose() => _gate.Set();
+    public void Dispose()
+    {
+        _mayReport.Set();
+        _gate.Set();
+    }
 }
