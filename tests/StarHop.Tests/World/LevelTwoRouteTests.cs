@@ -71,4 +71,22 @@ public class LevelTwoRouteTests : IDisposable
         Assert.Equal(3, _s.Profile.Level);
         Assert.Equal(_s.Controller.clearanceTime, LevelData.instance.levelData[2].clearanceTime);
     }
+
+    // Off the lift and over the first half of the glass: the worms walk and cast their rays, the bat patrols under
+    // the glass, the lift shuttles, the camera and the hills follow, and nothing is picked up, stomped or touched.
+    [Fact]
+    public void Steady_play_of_level_2_allocates_nothing_between_events()
+    {
+        var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
+        while (replay.Frame < QuietFrom) replay.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (replay.Frame < QuietUntil) replay.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(_s.Player.isDead);
+        Assert.Equal(0, allocated);
+    }
+
+    private const int QuietFrom = 1060, QuietUntil = 1110;
 }
