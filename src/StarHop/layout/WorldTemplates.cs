@@ -63,8 +63,11 @@ public static class WorldTemplates
         rb.gravityScale = 0;
         rb.freezeRotation = true;
         rb.mass = 0.5f;
-        // The solid body first: the character's stomp test measures the first collider it finds.
-        root.AddComponent<CircleCollider2D>().radius = BatBodyRadius;
+        // The solid body first: the character's stomp test measures the first collider it finds. Without friction a
+        // chasing bat that meets a wall slides along it and round its corner instead of sticking to it.
+        var body = root.AddComponent<CircleCollider2D>();
+        body.radius = BatBodyRadius;
+        body.friction = 0;
         var sight = root.AddComponent<CircleCollider2D>();
         sight.radius = BatSightRadius;
         sight.isTrigger = true;

@@ -88,5 +88,22 @@ public class LevelTwoRouteTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
-    private const int QuietFrom = 1060, QuietUntil = 1110;
+    // The bat's cry and the stomp's sound are read from their files with the level, not when they are first played:
+    // reading one in play costs tens of kilobytes and a hitch. What the window still allocates is the stomp's log
+    // line, the bat's removal and each sound's first voice.
+    [Fact]
+    public void The_bats_first_cry_and_its_stomp_read_no_sound_file()
+    {
+        var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
+        while (replay.Frame < QuietUntil) replay.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (replay.Frame < BatStompedBy) replay.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(GameObject.Find("GlassBat") is null, "the bat was not stomped in the window");
+        Assert.True(allocated < 8 * 1024, $"the bat's cry and stomp allocated {allocated} bytes: was a sound file read in play?");
+    }
+
+    private const int QuietFrom = 1060, QuietUntil = 1110, BatStompedBy = 1200;
 }
