@@ -33,7 +33,7 @@ public static class LevelTwoRoute
     ];
 
     /// <summary>Coins the route collects on its way.</summary>
-    public const int Coins = 25;
+    public const int Coins = 26;
 
     /// <summary>The frame in which the route reaches the flag.</summary>
     public const int WinFrame = 1465;
