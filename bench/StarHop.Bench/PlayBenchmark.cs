@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine;
 using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
+using StarHop.Tests.World;
 
 namespace StarHop.Bench;
 
 /// <summary>
-/// Plays level "1" headless from the recorded route and measures steady play: the frames after a warm-up and
+/// Plays level "1" (or "2" with --level 2) headless from its recorded route and measures steady play: the frames after a warm-up and
 /// before the flag, their cost (µs per frame of logic, physics and UI layout; nothing is drawn) and the managed bytes
 /// they allocate. The first play warms the JIT and is not counted.
 ///
@@ -16,37 +18,53 @@ namespace StarHop.Bench;
 /// allocation is its time-of-impact pass (it makes a vertex array per shape of every contact it examines, each
 /// step); the rest comes from the same library's overlap test of trigger contacts (coins, the flag).
 ///
-///     dotnet run -c Release --project bench/StarHop.Bench -- play [--plays N]
+///     dotnet run -c Release --project bench/StarHop.Bench -- play [--plays N] [--level 1|2]
 /// </summary>
 internal static class PlayBenchmark
 {
     /// <summary>Frames before measuring: the level's start-up, the first sounds and clips, the first jumps.</summary>
     private const int WarmUpFrames = 180;
 
+    /// <summary>A level with its recorded way; the seed is the shared generator's before each play (bats patrol at random).</summary>
+    private sealed record Route(string Scene, int Level, RouteEvent[] Events, int WinFrame, int Seed);
+
+    private static readonly Route[] Routes =
+    [
+        new(LevelOneRoute.Scene, 1, LevelOneRoute.Events, LevelOneRoute.WinFrame, 1),
+        new(LevelTwoRoute.Scene, 2, LevelTwoRoute.Events, LevelTwoRoute.WinFrame, LevelTwoRoute.Seed),
+    ];
+
     public static int Run(string[] args)
     {
         int plays = 5;
         int at = Array.IndexOf(args, "--plays");
         if (at >= 0 && at + 1 < args.Length) plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        int level = Array.IndexOf(args, "--level");
+        var route = level >= 0 && level + 1 < args.Length ? Array.Find(Routes, r => r.Scene == args[level + 1]) : Routes[0];
+        if (route is null)
+        {
+            Console.WriteLine("play: --level takes " + string.Join(" or ", Array.ConvertAll(Routes, r => r.Scene)));
+            return 2;
+        }
 
-        int lastFrame = LevelOneRoute.WinFrame - 10;
-        Play(lastFrame, out _, out _);
+        int lastFrame = route.WinFrame - 10;
+        Play(route, lastFrame, out _, out _);
         var costs = new List<double>();
         var bytes = new List<double>();
         for (int i = 0; i < plays; i++)
         {
-            Play(lastFrame, out double microseconds, out double allocated);
+            Play(route, lastFrame, out double microseconds, out double allocated);
             costs.Add(microseconds);
             bytes.Add(allocated);
         }
         costs.Sort();
         bytes.Sort();
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        Play(lastFrame, out _, out double withoutContinuous);
+        Play(route, lastFrame, out _, out double withoutContinuous);
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
         int frames = lastFrame - WarmUpFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"play: level {LevelOneRoute.Scene}, {plays} plays of {frames} steady frames each (after {WarmUpFrames} warm-up frames)"));
+            $"play: level {route.Scene}, {plays} plays of {frames} steady frames each (after {WarmUpFrames} warm-up frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frame cost: median {costs[costs.Count / 2]:0.0} µs/frame, best {costs[0]:0.0}, worst {costs[^1]:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -56,20 +74,21 @@ internal static class PlayBenchmark
         return 0;
     }
 
-    private static void Play(int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
+    private static void Play(Route route, int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
     {
+        GameRandom.InitState(route.Seed);
         using var host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>
             {
                 GameSetup.Configure(rt, soundDevice: false);
                 rt.Preferences.SetString("GameMode", "Level");
-                rt.Preferences.SetInt("LevelNumber", 1);
+                rt.Preferences.SetInt("LevelNumber", route.Level);
             },
-            StartScene = LevelOneRoute.Scene,
+            StartScene = route.Scene,
             LogFileName = null,
         });
-        var replay = new RouteReplay(host, LevelOneRoute.Events);
+        var replay = new RouteReplay(host, route.Events);
         while (replay.Frame < WarmUpFrames) replay.Step();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -80,7 +99,7 @@ internal static class PlayBenchmark
 
         var controller = GameController.Instance!;
         if (controller.PlayerInstance is null || controller.PlayerInstance.isDead || controller.isWin)
-            throw new InvalidOperationException("the recorded route no longer plays level 1 as it did; see LevelOneRouteTests");
+            throw new InvalidOperationException($"the recorded route no longer plays level {route.Scene} as it did; see its route test");
         int frames = lastFrame - WarmUpFrames;
         microsecondsPerFrame = ticks * 1e6 / Stopwatch.Frequency / frames;
         bytesPerFrame = (double)allocated / frames;

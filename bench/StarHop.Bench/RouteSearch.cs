@@ -66,7 +66,7 @@ internal static class RouteSearch
             }
             if (best is null || bestRoute is null || !best.Better(trace))
             {
-                Console.WriteLine("no jump before the failure helps; stopping");
+                Console.WriteLine(pauses ? "no jump or pause before the failure helps; stopping" : "no jump before the failure helps; stopping");
                 return 1;
             }
             route = bestRoute;

@@ -63,12 +63,16 @@ public static class WorldTemplates
         rb.gravityScale = 0;
         rb.freezeRotation = true;
         rb.mass = 0.5f;
-        // The solid body first: the character's stomp test measures the first collider it finds.
-        root.AddComponent<CircleCollider2D>().radius = BatBodyRadius;
+        // The solid body first: the character's stomp test measures the first collider it finds. Without friction a
+        // chasing bat that meets a wall slides along it and round its corner instead of sticking to it.
+        var body = root.AddComponent<CircleCollider2D>();
+        body.radius = BatBodyRadius;
+        body.friction = 0;
         var sight = root.AddComponent<CircleCollider2D>();
         sight.radius = BatSightRadius;
         sight.isTrigger = true;
         root.AddComponent<AudioSource>();
+        WarmSounds("蝙蝠叫声", "踩中", "受伤");
         var sheet = LoadSheet("Sprites/Enemies/Bat");
         AddLook(root, sheet, "fly_0", EnemyOrder);
         Animate(root, sheet, ("Fly", "fly"));
@@ -115,6 +119,7 @@ public static class WorldTemplates
         var body = root.AddComponent<BoxCollider2D>();
         body.size = WormBodySize;
         body.offset = new Vector2(0, WormBodySize.Y / 2);
+        WarmSounds("机械声", "踩中", "受伤");
         var sheet = LoadSheet("Sprites/Enemies/BlueWorm");
         AddLook(root, sheet, "walk_0", EnemyOrder);
         Animate(root, sheet, ("Defense", "defense"), ("Walk", "walk"));
@@ -141,6 +146,7 @@ public static class WorldTemplates
         area.offset = new Vector2(0, 0.3f);
         var look = new GameObject("Look", root.transform);
         AddLook(look, LoadSheet("Sprites/Props/Spikes"), "spikes", PropOrder);
+        WarmSounds("受伤");
         root.AddComponent<Lurker>();
     }
 
@@ -171,6 +177,7 @@ public static class WorldTemplates
         var area = root.AddComponent<CircleCollider2D>();
         area.isTrigger = true;
         area.radius = 0.35f;
+        WarmSounds("吃金币");
         var sheet = LoadSheet("Sprites/Props/Coin");
         AddLook(root, sheet, "spin_0", PickupOrder);
         Animate(root, sheet, ("Spin", "spin"));
@@ -270,6 +277,16 @@ public static class WorldTemplates
         var go = new GameObject(name, parent);
         go.transform.localPosition = new Vector3(local, 0);
         return go.transform;
+    }
+
+    /// <summary>
+    /// Loads the sound effects that meeting the thing plays while the level is being built, so the first stomp, cry or
+    /// coin does not read and decode a file in the middle of play (the files stay cached; later calls only look them
+    /// up). A missing one is left to the audio manager, which reports it when it is asked to play it.
+    /// </summary>
+    private static void WarmSounds(params string[] effects)
+    {
+        foreach (var effect in effects) Resources.Load<AudioClip>("Audio/SFX/" + effect);
     }
 
     /// <summary>The sheet, or null with an error line: a missing picture leaves the thing invisible, not broken.</summary>

@@ -29,14 +29,14 @@ public static class LevelTwoRoute
         new(840, 0, false),  // let go and ride, through the three coins over the gap
         new(1020, 1, false), // off at the far end, flush with the ground; over the glass, where the bat comes up
         new(1267, 1, true),  // onto the hill and its worm
-        new(1385, 1, true),  // over the last spikes to the flag
+        new(1394, 1, true),  // over the last spikes to the flag
     ];
 
     /// <summary>Coins the route collects on its way.</summary>
-    public const int Coins = 25;
+    public const int Coins = 26;
 
     /// <summary>The frame in which the route reaches the flag.</summary>
-    public const int WinFrame = 1465;
+    public const int WinFrame = 1483;
 
     /// <summary>In the order the route passes them (world x; the origin lies two tiles from the left wall).</summary>
     public static readonly RouteCheckpoint[] Checkpoints =
@@ -47,6 +47,6 @@ public static class LevelTwoRoute
         new("across on the lift", 113.5f),
         new("over the glass bridge", 133),
         new("over the hill", 147),
-        new("at the flag", 160),
+        new("at the flag", 162),
     ];
 }

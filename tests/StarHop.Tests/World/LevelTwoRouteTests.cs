@@ -71,4 +71,39 @@ public class LevelTwoRouteTests : IDisposable
         Assert.Equal(3, _s.Profile.Level);
         Assert.Equal(_s.Controller.clearanceTime, LevelData.instance.levelData[2].clearanceTime);
     }
+
+    // Off the lift and over the first half of the glass: the worms walk and cast their rays, the bat patrols under
+    // the glass, the lift shuttles, the camera and the hills follow, and nothing is picked up, stomped or touched.
+    [Fact]
+    public void Steady_play_of_level_2_allocates_nothing_between_events()
+    {
+        var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
+        while (replay.Frame < QuietFrom) replay.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (replay.Frame < QuietUntil) replay.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(_s.Player.isDead);
+        Assert.Equal(0, allocated);
+    }
+
+    // The bat's cry and the stomp's sound are read from their files with the level, not when they are first played:
+    // reading one in play costs tens of kilobytes and a hitch. What the window still allocates is the stomp's log
+    // line, the bat's removal and each sound's first voice.
+    [Fact]
+    public void The_bats_first_cry_and_its_stomp_read_no_sound_file()
+    {
+        var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
+        while (replay.Frame < QuietUntil) replay.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (replay.Frame < BatStompedBy) replay.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(GameObject.Find("GlassBat") is null, "the bat was not stomped in the window");
+        Assert.True(allocated < 8 * 1024, $"the bat's cry and stomp allocated {allocated} bytes: was a sound file read in play?");
+    }
+
+    private const int QuietFrom = 1060, QuietUntil = 1110, BatStompedBy = 1200;
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using StarHop.Layout;
+using static StarHop.Tests.World.WorldFixture;
+
+namespace StarHop.Tests.World;
+
+/// <summary>What playing level 2 turned up in the world's templates.</summary>
+public class LevelTwoFindingsTests : IDisposable
+{
+    private readonly WorldFixture _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    // A bat that sees the character from a pit below a ledge flies at the ledge's wall. With friction it stuck to the
+    // wall for good, pressed at a point it could never reach; it is to slide up the wall and round the corner.
+    [Fact]
+    public void A_chasing_bat_below_a_ledge_slides_up_its_wall_and_reaches_the_character_on_top()
+    {
+        // The ledge's top at y 0, its left face at x 0; the character stands on it 2 units in.
+        Ground(new Vector2(0, -4), "##########", "##########", "##########", "##########");
+        var bat = WorldTemplates.PlaceBat(null, new Vector2(-1, -2), new Vector2(-1.1f, -1.9f), new Vector2(-0.9f, -2.1f));
+        var standIn = StandIn(new Vector2(2, 0.46f));
+
+        _world.Host.StepUntil(() => Pos(bat.gameObject).Y > 0.1f, 300);
+
+        Assert.Same(standIn.transform, bat.target);
+        Assert.True(Pos(bat.gameObject).Y > 0.1f, $"the bat stuck at {Pos(bat.gameObject)} below the ledge's corner");
+        _world.Steps(60);
+        Assert.True(Vector2.Distance(Pos(bat.gameObject), Pos(standIn)) < 1.5f, $"the bat at {Pos(bat.gameObject)} did not reach the character");
+    }
+}
