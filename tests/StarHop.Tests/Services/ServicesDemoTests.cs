@@ -63,7 +63,14 @@ public class ServicesDemoTests : IDisposable
     public void The_load_button_goes_to_the_main_menu_through_the_loader()
     {
         Click("LoadMain");
-        Assert.True(_world.Host.StepUntil(() => _world.Runtime.Scenes.Active.name == "Main", 600));
+        // Headless frames take no real time: give the loading thread a moment of real time per frame, or the
+        // game clock could reach the loader's fallback before the thread was scheduled on a busy machine.
+        for (int i = 0; i < 600 && _world.Runtime.Scenes.Active.name != "Main"; i++)
+        {
+            _world.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("Main", _world.Runtime.Scenes.Active.name);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
