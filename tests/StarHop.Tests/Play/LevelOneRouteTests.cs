@@ -1,4 +1,3 @@
-using System.Globalization;
 using StarHop.Data;
 
 namespace StarHop.Tests.Play;
@@ -19,29 +18,7 @@ public class LevelOneRouteTests : IDisposable
     public void The_recorded_input_finishes_level_1_with_its_coins()
     {
         var replay = new RouteReplay(_s.Host, LevelOneRoute.Events);
-        int next = 0;
-        float furthest = float.MinValue;
-        int limit = LevelOneRoute.WinFrame + 120;
-        replay.Step();
-        while (!_s.Controller.isWin && !_s.Player.isDead && replay.Frame < limit)
-        {
-            replay.Step();
-            var at = _s.Position;
-            furthest = MathF.Max(furthest, at.X);
-            while (next < LevelOneRoute.Checkpoints.Length && at.X >= LevelOneRoute.Checkpoints[next].X) next++;
-        }
-        if (_s.Controller.isWin) next = LevelOneRoute.Checkpoints.Length;
-
-        if (next < LevelOneRoute.Checkpoints.Length)
-        {
-            var missed = LevelOneRoute.Checkpoints[next];
-            var p = _s.Position;
-            string how = _s.Player.isDead ? "died" : "was still on its way";
-            Assert.Fail(string.Create(CultureInfo.InvariantCulture,
-                $"the recorded way through level 1 missed the checkpoint '{missed.Name}' (x ≥ {missed.X}): the character {how} at frame {replay.Frame} at ({p.X:0.00}, {p.Y:0.00}) after getting as far as x {furthest:0.00}"));
-        }
-        Assert.False(_s.Player.isDead, $"the character died at the flag, frame {replay.Frame}");
-        Assert.InRange(replay.Frame, LevelOneRoute.WinFrame - 60, LevelOneRoute.WinFrame + 60);
+        RecordedWin.Play(_s, replay, LevelOneRoute.Scene, LevelOneRoute.Checkpoints, LevelOneRoute.WinFrame);
 
         _s.Step();
         Assert.Equal("闯关成功！", _s.Result.titleLbl!.text);

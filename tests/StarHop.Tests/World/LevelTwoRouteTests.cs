@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using StarHop.Data;
 using StarHop.Tests.Play;
@@ -30,31 +29,11 @@ public class LevelTwoRouteTests : IDisposable
     public void The_recorded_input_finishes_level_2_stomping_on_the_way_and_riding_the_lift()
     {
         var replay = new RouteReplay(_s.Host, LevelTwoRoute.Events);
-        int next = 0;
-        float furthest = float.MinValue;
-        int limit = LevelTwoRoute.WinFrame + 120;
         replay.Step();
         var lift = GameObject.Find("Lift")!.GetComponent<MobilePlatform>()!;
         Assert.False(lift.state);
-        while (!_s.Controller.isWin && !_s.Player.isDead && replay.Frame < limit)
-        {
-            replay.Step();
-            var at = _s.Position;
-            furthest = MathF.Max(furthest, at.X);
-            while (next < LevelTwoRoute.Checkpoints.Length && at.X >= LevelTwoRoute.Checkpoints[next].X) next++;
-        }
-        if (_s.Controller.isWin) next = LevelTwoRoute.Checkpoints.Length;
 
-        if (next < LevelTwoRoute.Checkpoints.Length)
-        {
-            var missed = LevelTwoRoute.Checkpoints[next];
-            var p = _s.Position;
-            string how = _s.Player.isDead ? "died" : "was still on its way";
-            Assert.Fail(string.Create(CultureInfo.InvariantCulture,
-                $"the recorded way through level 2 missed the checkpoint '{missed.Name}' (x ≥ {missed.X}): the character {how} at frame {replay.Frame} at ({p.X:0.00}, {p.Y:0.00}) after getting as far as x {furthest:0.00}"));
-        }
-        Assert.False(_s.Player.isDead, $"the character died at the flag, frame {replay.Frame}");
-        Assert.InRange(replay.Frame, LevelTwoRoute.WinFrame - 60, LevelTwoRoute.WinFrame + 60);
+        RecordedWin.Play(_s, replay, LevelTwoRoute.Scene, LevelTwoRoute.Checkpoints, LevelTwoRoute.WinFrame);
 
         Assert.True(lift.state, "the route crossed without the switch starting the lift");
         Assert.True(GameObject.Find("GlassBat") is null, "the bat under the glass bridge was not stomped");
