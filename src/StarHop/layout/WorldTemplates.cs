@@ -21,6 +21,10 @@ public static class WorldTemplates
     // Drawn above the tile layers (which start far below zero), enemies above props.
     internal const int PropOrder = 10, PickupOrder = 15, EnemyOrder = 20;
 
+    // Clouds go behind the tile layers but in front of the hills: a sinking cloud passes through the ground
+    // it falls onto and must vanish into it, not be drawn over the earth.
+    internal const int CloudOrder = -150;
+
     public static readonly Template Bat = new("Bat", BuildBat);
     public static readonly Template BlueWorm = new("BlueWorm", BuildBlueWorm);
     public static readonly Template Spikes = new("Spikes", BuildSpikes);
@@ -198,7 +202,7 @@ public static class WorldTemplates
         body.size = new Vector2(2.75f, 0.7f);
         body.offset = new Vector2(0, -0.1f);
         var sheet = LoadSheet("Sprites/Props/Cloud");
-        AddLook(root, sheet, "cloud", PropOrder);
+        AddLook(root, sheet, "cloud", CloudOrder);
         root.AddComponent<World.Cloud>();
         var look = root.AddComponent<CloudLook>();
         look.touched = sheet?.GetSprite("cloud_touched");
