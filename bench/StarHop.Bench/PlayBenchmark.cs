@@ -12,7 +12,9 @@ namespace StarHop.Bench;
 /// <summary>
 /// Plays level "1" (or "2" with --level 2) headless from its recorded route and measures steady play: the frames after a warm-up and
 /// before the flag, their cost (µs per frame of logic, physics and UI layout; nothing is drawn) and the managed bytes
-/// they allocate. The first play warms the JIT and is not counted.
+/// they allocate. The first play warms the JIT and is not counted. One more play is measured frame by frame and
+/// lists the frames that allocate at all, largest first, so that a one-off event (a stomp's log line, a coin) can be
+/// told from a cost paid every frame.
 ///
 /// A last play runs with the physics library's continuous collision switched off, to show how much of the
 /// allocation is its time-of-impact pass (it makes a vertex array per shape of every contact it examines, each
@@ -49,6 +51,7 @@ internal static class PlayBenchmark
 
         int lastFrame = route.WinFrame - 10;
         Play(route, lastFrame, out _, out _);
+        var allocating = AllocatingFrames(route, lastFrame);
         var costs = new List<double>();
         var bytes = new List<double>();
         for (int i = 0; i < plays; i++)
@@ -69,15 +72,39 @@ internal static class PlayBenchmark
             $"  frame cost: median {costs[costs.Count / 2]:0.0} µs/frame, best {costs[0]:0.0}, worst {costs[^1]:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated:  median {bytes[bytes.Count / 2]:0.##} B/frame, worst {bytes[^1]:0.##} B/frame"));
+        long total = 0;
+        foreach (var f in allocating) total += f.Bytes;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frames that allocate: {allocating.Count} of {frames} ({total} B in all); the rest allocate nothing"));
+        allocating.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+        foreach (var f in allocating.Take(8))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {f.Frame}: {f.Bytes} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
         return 0;
     }
 
-    private static void Play(Route route, int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
+    /// <summary>One more play measured a frame at a time: the frames of steady play that allocate, with their bytes.</summary>
+    private static List<(int Frame, long Bytes)> AllocatingFrames(Route route, int lastFrame)
+    {
+        var found = new List<(int, long)>(64);
+        using var host = Open(route);
+        var replay = new RouteReplay(host, route.Events);
+        while (replay.Frame < WarmUpFrames) replay.Step();
+        while (replay.Frame < lastFrame)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            replay.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) found.Add((replay.Frame, bytes));
+        }
+        return found;
+    }
+
+    private static HeadlessHost Open(Route route)
     {
         GameRandom.InitState(route.Seed);
-        using var host = new HeadlessHost(new HeadlessOptions
+        return new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>
             {
@@ -88,6 +115,11 @@ internal static class PlayBenchmark
             StartScene = route.Scene,
             LogFileName = null,
         });
+    }
+
+    private static void Play(Route route, int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
+    {
+        using var host = Open(route);
         var replay = new RouteReplay(host, route.Events);
         while (replay.Frame < WarmUpFrames) replay.Step();
 
