@@ -1,7 +1,5 @@
 using WindowTesting;
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Engine.Rendering;
 using Engine.Tests.Window;
 
@@ -40,10 +38,10 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
     public void A_ui_screen_draws_chinese_text_button_states_and_a_slider_without_allocating()
     {
         var shot = Path.Combine(_dir, "ui.png");
-        using var demo = UiDemoProcess.Start(Display(), "--screenshot", shot, "--frames", "240");
-        Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(90)), "the UI demo did not finish:\n" + demo.Output);
+        using var demo = ChildProgram.Start("Engine.UiDemo.dll", Display(), ["--screenshot", shot, "--frames", "240"]);
+        var code = demo.WaitForExit(TimeSpan.FromSeconds(90));
         string output = demo.Output;
-        Assert.True(demo.ExitCode == 0, $"the UI demo exited with {demo.ExitCode}:\n{output}");
+        Assert.True(code == 0, $"the UI demo ended with {code?.ToString() ?? "a time-out"}:\n{output}");
         Assert.DoesNotContain("[error]", output);
         // The scripted tap on the first button went through the window loop's dispatch.
         Assert.Contains("clicked 重新开始", output);
@@ -51,7 +49,7 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
 
         var image = ImageAsset.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        var rects = UiDemoProcess.Rects(output);
+        var rects = Rects(output);
 
         // Button fill (240, 122, 64) as tinted per state: normal, hovered ×0.96, pressed ×0.78, and the disabled
         // tint ×0.78 at half alpha over the background (31, 41, 61).
@@ -81,7 +79,7 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.InRange(message, 2000, 60000);
         Assert.True(Census(image, rects["Message"], c => c.R is > 80 and < 200) > 100, "no antialiased text edges");
 
-        var perFrame = long.Parse(UiDemoProcess.Line(output, "bytes per frame: ")!, CultureInfo.InvariantCulture);
+        var perFrame = long.Parse(ChildProgram.Line(output, "bytes per frame: ")!, CultureInfo.InvariantCulture);
         Assert.True(perFrame <= 16, $"{perFrame} bytes allocated per frame with unchanged labels");
     }
 
@@ -89,27 +87,28 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
     public void Real_mouse_clicks_and_jump_keys_reach_the_ui_through_the_desktop_device()
     {
         var display = Display();
-        var xdotool = UiDemoProcess.FindOnPath("xdotool");
+        var xdotool = XvfbDisplay.FindOnPath("xdotool");
         if (xdotool is null)
         {
             if (XvfbDisplay.RequiredByCi) Assert.Fail("CI needs xdotool for the input test");
             Skip.If(true, "xdotool is not installed");
         }
-        using var demo = UiDemoProcess.Start(display, "--wait-click", "--size", "1280x720");
+        using var demo = ChildProgram.Start("Engine.UiDemo.dll", display, ["--wait-click", "--size", "1280x720"]);
         Assert.True(demo.WaitForLine("ready ", TimeSpan.FromSeconds(60)), "the UI demo never got ready:\n" + demo.Output);
-        var ready = UiDemoProcess.Line(demo.Output, "ready ")!.Split(' ');
-        string window = UiDemoProcess.Run(xdotool!, display, "search", "--name", "^UI$").Trim().Split('\n')[0];
+        var ready = ChildProgram.Line(demo.Output, "ready ")!.Split(' ');
+        string window = ChildProgram.RunTool(xdotool!, display, "search", "--name", "^UI$").Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window), "the demo window was not found");
 
-        UiDemoProcess.Run(xdotool!, display, "mousemove", "--window", window, ready[0], ready[1]);
-        UiDemoProcess.Run(xdotool!, display, "key", "space");
+        ChildProgram.RunTool(xdotool!, display, "mousemove", "--window", window, ready[0], ready[1]);
+        ChildProgram.RunTool(xdotool!, display, "key", "space");
         Assert.True(demo.WaitForLine("jump", TimeSpan.FromSeconds(10)), "the jump key never arrived:\n" + demo.Output);
         // xdotool's click is shorter than a frame: it must still count as a press and a release.
-        UiDemoProcess.Run(xdotool!, display, "click", "1");
+        ChildProgram.RunTool(xdotool!, display, "click", "1");
 
-        Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(20)), "the click never arrived:\n" + demo.Output);
+        var code = demo.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(code is not null, "the click never arrived:\n" + demo.Output);
         Assert.Contains("clicked 重新开始", demo.Output);
-        Assert.Equal(0, demo.ExitCode);
+        Assert.Equal(0, code);
     }
 
     private readonly record struct Rgb(int R, int G, int B);
@@ -137,84 +136,9 @@ public class UiWindowSmokeTests : IClassFixture<DisplayFixture>, IDisposable
             if (match(At(image, x, y))) n++;
         return n;
     }
-}
-
-/// <summary>The UI demo running in a child process, with its output collected as it comes.</summary>
-internal sealed class UiDemoProcess : IDisposable
-{
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
-
-    private UiDemoProcess(Process process) => _process = process;
-
-    public string Output
-    {
-        get { lock (_output) return _output.ToString(); }
-    }
-
-    public int ExitCode => _process.ExitCode;
-
-    public static UiDemoProcess Start(string display, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Engine.UiDemo.dll");
-        Assert.True(File.Exists(dll), $"the UI demo is not beside the tests: {dll}");
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["SDL_AUDIODRIVER"] = "dummy";
-        var demo = new UiDemoProcess(new Process { StartInfo = start });
-        demo._process.OutputDataReceived += (_, e) => demo.Append(e.Data);
-        demo._process.ErrorDataReceived += (_, e) => demo.Append(e.Data);
-        demo._process.Start();
-        demo._process.BeginOutputReadLine();
-        demo._process.BeginErrorReadLine();
-        return demo;
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null) return;
-        lock (_output) _output.AppendLine(line);
-    }
-
-    public bool WaitForLine(string start, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (Line(Output, start) is not null) return true;
-            if (_process.HasExited) return Line(Output, start) is not null;
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
-    public bool WaitForExit(TimeSpan timeout)
-    {
-        if (!_process.WaitForExit(timeout)) return false;
-        _process.WaitForExit();
-        return true;
-    }
-
-    /// <summary>The rest of the first output line that starts with <paramref name="start"/>, or null.</summary>
-    public static string? Line(string output, string start)
-    {
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith(start, StringComparison.Ordinal)) return line[start.Length..].TrimEnd('\r');
-        return null;
-    }
 
     /// <summary>The "rect NAME x y w h" lines, by name.</summary>
-    public static Dictionary<string, (int X, int Y, int W, int H)> Rects(string output)
+    private static Dictionary<string, (int X, int Y, int W, int H)> Rects(string output)
     {
         var rects = new Dictionary<string, (int, int, int, int)>();
         foreach (var line in output.Split('\n'))
@@ -225,37 +149,5 @@ internal sealed class UiDemoProcess : IDisposable
             rects[string.Join(' ', p[1..^4])] = (n[0], n[1], n[2], n[3]);
         }
         return rects;
-    }
-
-    public static string Run(string tool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
-
-    public static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-        _process.Dispose();
     }
 }

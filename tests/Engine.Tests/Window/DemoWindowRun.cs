@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text;
+using WindowTesting;
 
 namespace Engine.Tests.Window;
 
@@ -8,37 +7,8 @@ internal static class DemoWindowRun
 {
     public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Engine.Demo.dll");
-        Assert.True(File.Exists(dll), $"the demo is not beside the tests: {dll}");
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        // Test machines rarely have a sound card, and the window must come up without one.
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["SDL_AUDIODRIVER"] = "dummy";
-
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            lock (output) return (-1, "timed out\n" + output);
-        }
-        process.WaitForExit();
-        lock (output) return (process.ExitCode, output.ToString());
+        using var demo = ChildProgram.Start("Engine.Demo.dll", display, args);
+        var code = demo.WaitForExit(timeout);
+        return code is { } c ? (c, demo.Output) : (-1, "timed out\n" + demo.Output);
     }
 }

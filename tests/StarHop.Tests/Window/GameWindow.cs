@@ -1,6 +1,4 @@
 using WindowTesting;
-using System.Diagnostics;
-using System.Text;
 using Engine.Rendering;
 
 namespace StarHop.Tests.Window;
@@ -19,81 +17,15 @@ public sealed class DisplayFixture : IDisposable
 }
 
 /// <summary>The game built beside the tests, started in a real window as a child process.</summary>
-internal sealed class GameWindow : IDisposable
+internal static class GameWindow
 {
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
-
-    private GameWindow(Process process) => _process = process;
-
-    public string Output
+    /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
+    public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        get { lock (_output) return _output.ToString(); }
-    }
-
-    public static GameWindow Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "StarHop.dll");
-        Assert.True(File.Exists(dll), $"the game is not beside the tests: {dll}");
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        // Test machines rarely have a sound card; the game must come up without one.
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["SDL_AUDIODRIVER"] = "dummy";
-        start.Environment.Remove("STARHOP_DATA_DIR");
+        var variables = new Dictionary<string, string?> { ["STARHOP_DATA_DIR"] = null };
         if (environment is not null)
-            foreach (var (key, value) in environment) start.Environment[key] = value;
-
-        var process = new Process { StartInfo = start };
-        var window = new GameWindow(process);
-        process.OutputDataReceived += (_, e) => window.Append(e.Data);
-        process.ErrorDataReceived += (_, e) => window.Append(e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return window;
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null) return;
-        lock (_output) _output.AppendLine(line);
-    }
-
-    /// <summary>The exit code, or null (after killing it) when the game did not end in time.</summary>
-    public int? WaitForExit(TimeSpan timeout)
-    {
-        if (!_process.WaitForExit(timeout))
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            return null;
-        }
-        _process.WaitForExit();
-        return _process.ExitCode;
-    }
-
-    public int Id => _process.Id;
-
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-        _process.Dispose();
+            foreach (var (key, value) in environment) variables[key] = value;
+        return ChildProgram.Start("StarHop.dll", display, ["--data-dir", dataDir, .. args], variables);
     }
 }
 

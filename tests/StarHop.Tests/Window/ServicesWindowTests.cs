@@ -1,5 +1,4 @@
 using WindowTesting;
-using System.Diagnostics;
 
 namespace StarHop.Tests.Window;
 
@@ -124,25 +123,5 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
 
     private string Xdotool(params string[] args) => Run("xdotool", args);
 
-    private string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            process.Kill();
-            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
-        }
-        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
-    }
+    private string Run(string tool, params string[] args) => ChildProgram.RunTool(tool, _display.Name, args);
 }
