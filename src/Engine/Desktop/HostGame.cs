@@ -16,7 +16,7 @@ internal sealed class HostGame : Game
     private DrawContext? _context;
     private bool _fullScreen;
     private int _windowedWidth, _windowedHeight;
-    private bool _f11Held, _enterHeld;
+    private bool _f11Held, _enterHeld, _f12Held, _shotWanted;
     private readonly HashSet<IDrawPass> _failedPasses = new();
     private bool _worldFailed;
 
@@ -104,6 +104,10 @@ internal sealed class HostGame : Game
         _f11Held = f11;
         _enterHeld = enter;
         if (toggle) ToggleFullScreen();
+        // F12 keeps a picture of the window in the data folder, whatever covers the game.
+        bool f12 = kb.IsKeyDown(Keys.F12);
+        if (f12 && !_f12Held) _shotWanted = true;
+        _f12Held = f12;
     }
 
     public void ToggleFullScreen() => ApplyFullScreen(!_fullScreen);
@@ -176,6 +180,12 @@ internal sealed class HostGame : Game
         }
         FramesDrawn++;
         base.Draw(gameTime);
+        if (_shotWanted)
+        {
+            _shotWanted = false;
+            var folder = Path.Combine(_host.Runtime.Options.DataFolder ?? ".", "Screenshots");
+            SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
         var shot = _host.Options.ScreenshotPath;
         if (shot is not null && FramesDrawn == _host.Options.ScreenshotFrame)
         {

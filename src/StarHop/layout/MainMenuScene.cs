@@ -43,6 +43,7 @@ internal static class MainMenuScene
         practice.gameObject.AddComponent<StarHop.UI.PracticeButton>();
         var quit = Button("QuitButton", root.transform, Center, new Vector2(0, -380), new Vector2(520, 140), "退出游戏", Red, 60);
         quit.gameObject.AddComponent<QuitGame>();
+        AdsLayout.Place(root.transform);
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();
