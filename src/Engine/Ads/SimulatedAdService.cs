@@ -11,7 +11,7 @@ namespace Engine.Ads;
 /// <remarks>
 /// Every answer is queued and handed over in <see cref="EarlyFrame"/> of a later frame, on the main thread,
 /// so a listener never hears back from inside its own call. Listeners that are destroyed objects by then are
-/// skipped: an answer for a scene that has gone has nobody to tell.
+/// skipped (the service's own state still moves on): an answer for a scene that has gone has nobody to tell.
 /// </remarks>
 public sealed class SimulatedAdService : RuntimeModule, IAdService
 {
@@ -95,17 +95,20 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
         if (string.IsNullOrWhiteSpace(GameId) || !IsDigits(GameId))
         {
             _init = InitState.Failed;
-            listener?.OnInitializationFailed(AdInitializationError.InvalidArgument, $"game id '{GameId}' is not a numeric identifier");
+            if (Alive(listener)) listener!.OnInitializationFailed(AdInitializationError.InvalidArgument, $"game id '{GameId}' is not a numeric identifier");
             return;
         }
         if (Simulation.Outcome == AdOutcome.Offline)
         {
             _init = InitState.Failed;
-            listener?.OnInitializationFailed(AdInitializationError.NetworkUnavailable, "the ad server cannot be reached");
+            if (Alive(listener)) listener!.OnInitializationFailed(AdInitializationError.NetworkUnavailable, "the ad server cannot be reached");
             return;
         }
         _init = InitState.Done;
-        listener?.OnInitializationComplete();
+        // Loads that waited for the start take their own time from now on.
+        for (int i = 0; i < _queue.Count; i++)
+            if (_queue[i].WaitsForInitialization) _queue[i].Due = Math.Max(_queue[i].Due, _now + Simulation.LoadSeconds);
+        if (Alive(listener)) listener!.OnInitializationComplete();
     }
 
     private static bool IsDigits(string s)
@@ -125,7 +128,12 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
 
     private void FinishLoad(string adUnitId, IAdLoadListener? listener)
     {
-        if (listener is null) return;
+        if (!Alive(listener))
+        {
+            // Nobody will show it; a real service would still have fetched it.
+            if (_init == InitState.Done && Simulation.Outcome != AdOutcome.NoFill && adUnitId.Length > 0) _loaded.Add(adUnitId);
+            return;
+        }
         if (adUnitId.Length == 0)
         {
             listener.OnAdLoadFailed(adUnitId, AdLoadError.InvalidArgument, "no ad unit id given");
@@ -165,7 +173,7 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
 
         if (error is { } e)
         {
-            var failed = Enqueue(0, listener, (_, a) => ((IAdShowListener?)a.Listener)?.OnAdShowFailed(a.AdUnitId, e, message));
+            var failed = Enqueue(0, listener, (_, a) => Tell((IAdShowListener?)a.Listener, l => l.OnAdShowFailed(a.AdUnitId, e, message)));
             failed.AdUnitId = adUnitId;
             return;
         }
@@ -202,7 +210,7 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
         if (Overlay is not { } o || o.CloseRequested) return false;
         o.Clicked = true;
         var listener = _showListener;
-        var click = Enqueue(0, listener, static (_, a) => ((IAdShowListener?)a.Listener)?.OnAdShowClicked(a.AdUnitId));
+        var click = Enqueue(0, listener, static (_, a) => Tell((IAdShowListener?)a.Listener, l => l.OnAdShowClicked(a.AdUnitId)));
         click.AdUnitId = o.AdUnitId;
         // The viewer's own action: it is answered at the coming frame's delivery point.
         click.NotBeforeFrame = Runtime.TimeState.FrameCount;
@@ -263,7 +271,6 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
             if (a.NotBeforeFrame > frame || a.Due > _now + 1e-9) continue;
             if (a.WaitsForInitialization && _init == InitState.Pending) continue;
             _queue.RemoveAt(i--);
-            if (a.Listener is EngineObject { IsDestroyed: true }) continue;
             try { a.Deliver(this, a); }
             catch (Exception e) { Log.Error($"Advertising listener {a.Listener?.GetType().Name}: {e}"); }
         }
@@ -288,9 +295,11 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
         catch (Exception e) { Log.Error($"Advertising overlay listener: {e}"); }
     }
 
+    private static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? listener) => listener is not null && listener is not EngineObject { IsDestroyed: true };
+
     private static void Tell(IAdShowListener? listener, Action<IAdShowListener> call)
     {
-        if (listener is null || listener is EngineObject { IsDestroyed: true }) return;
+        if (!Alive(listener)) return;
         try { call(listener); }
         catch (Exception e) { Log.Error($"Advertising listener {listener.GetType().Name}: {e}"); }
     }
