@@ -36,7 +36,7 @@ internal sealed class AdOverlayCapture(SimulatedAdService service, Runtime runti
 }
 
 /// <summary>Draws the ad on screen: the video, the test-mode caption, the close button or its countdown, the progress bar.</summary>
-internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass, IDisposable
+internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass
 {
     private const string TestCaption = "测试广告";
     private const string AdTag = "广告";
@@ -49,7 +49,6 @@ internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass,
     private static readonly XnaColor Ink = new(43, 30, 52);
     private static readonly XnaColor Shade = new(0, 0, 0, 150);
 
-    private Texture2D? _white;
     private AdCreative? _creativeOf;
     private AnimationClip? _clip;
 
@@ -197,14 +196,8 @@ internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass,
     private static XnaVector2 Pen(float x, float y) => new(MathF.Round(x), MathF.Round(y));
     private static XnaRectangle Rect(float x, float y, float w, float h) => new((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h));
 
-    private Texture2D White(GraphicsDevice device)
-    {
-        if (_white is { IsDisposed: false } && _white.GraphicsDevice == device) return _white;
-        _white?.Dispose();
-        _white = new Texture2D(device, 1, 1);
-        _white.SetData(new[] { XnaColor.White });
-        return _white;
-    }
+    private static readonly ImageAsset WhitePixel = ImageAsset.FromPixels("ad overlay white", 1, 1, new byte[] { 255, 255, 255, 255 });
 
-    public void Dispose() => _white?.Dispose();
+    private static Texture2D White(GraphicsDevice device) => GpuTextures.Get(device, WhitePixel);
+
 }

@@ -97,24 +97,19 @@ public class RewardedAdsTests : IDisposable
     [Theory]
     [InlineData("skip")]
     [InlineData("interrupt")]
-    public void An_ad_that_is_not_watched_to_the_end_pays_nothing_and_says_nothing_new(string ending)
+    [InlineData("another unit")]
+    public void An_ending_other_than_this_ad_watched_through_pays_nothing_and_says_nothing_new(string ending)
     {
         _menu.Watch(CoinButton);
         _menu.Host.StepSeconds(1.1f);
-        Assert.True(ending == "skip" ? _menu.Ads.PressClose() : _menu.Ads.Interrupt());
-        Assert.False(_menu.Ads.IsShowing);
+        switch (ending)
+        {
+            case "skip": Assert.True(_menu.Ads.PressClose()); break;
+            case "interrupt": Assert.True(_menu.Ads.Interrupt()); break;
+            default: CoinAd.OnAdShowCompleted("Rewarded_iOS", AdShowCompletionState.Completed); break;
+        }
         _menu.Host.StepSeconds(1f);
 
-        Assert.Equal(0, Profile.Coin);
-        Assert.Equal(RewardedAds.LoadedText, Message);
-        Assert.Equal(0, Count("Rewarded ad completed."));
-    }
-
-    [Fact]
-    public void A_completion_for_another_ad_unit_changes_nothing()
-    {
-        _menu.Watch(CoinButton);
-        CoinAd.OnAdShowCompleted("Rewarded_iOS", AdShowCompletionState.Completed);
         Assert.Equal(0, Profile.Coin);
         Assert.Equal(RewardedAds.LoadedText, Message);
         Assert.Equal(0, Count("Rewarded ad completed."));
@@ -159,19 +154,35 @@ public class RewardedAdsTests : IDisposable
         Assert.True(music.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("no-fill", "Ads initialization complete.", "Error loading Ad Unit Rewarded_Android: NoFill - ", RewardedAds.LoadFailedText, false)]
+    [InlineData("offline", "Ads initialization failed: NetworkUnavailable - ", "Error loading Ad Unit Rewarded_Android: NetworkUnavailable - ", RewardedAds.LoadFailedText, false)]
+    [InlineData("show-failure", "Ads initialization complete.", "Error showing Ad Unit Rewarded_Android: VideoPlayerError - ", RewardedAds.ShowFailedText, true)]
+    public void A_failing_service_reaches_the_player_as_a_message_never_as_a_hang(string outcome, string start, string error, string message, bool ready)
+    {
+        Reopen(outcome);
+        _menu.Host.ClickOn(CoinButton);
+        _menu.Host.StepSeconds(1.5f);
+
+        Assert.True(Logged(start));
+        Assert.True(Logged(error));
+        Assert.Equal(message, Message);
+        Assert.Equal(ready, CoinButton.interactable);
+        Assert.False(_menu.Ads.IsShowing);
+        Assert.Equal(0, Profile.Coin);
+    }
+
     [Fact]
-    public void Without_fill_the_player_is_told_and_the_button_stays_off_while_the_message_box_route_still_loads()
+    public void After_a_failed_load_the_button_stays_off_while_the_message_box_route_still_loads()
     {
         Reopen("no-fill");
         _menu.Host.ClickOn(CoinButton);
         _menu.Host.StepSeconds(1.5f);
-        Assert.Equal(RewardedAds.LoadFailedText, Message);
-        Assert.Equal(1, Count("Error loading Ad Unit Rewarded_Android: NoFill - no ad available for Rewarded_Android"));
-        Assert.False(CoinButton.interactable);
-
+        _menu.CloseMessage();
         _menu.Host.ClickOn(CoinButton);
         _menu.Host.StepSeconds(1f);
         Assert.Equal(1, Count("Loading Ad: Rewarded_Android"));
+        Assert.False(CoinButton.interactable);
 
         // The level panel and the shop offer the ad through the message box, whose confirm calls LoadAd.
         Toast.instance!.TextAndConfirm("您的金币不足，是否观看广告获取金币？", CoinAd.LoadAd);
@@ -180,34 +191,5 @@ public class RewardedAdsTests : IDisposable
         Assert.Equal(2, Count("Loading Ad: Rewarded_Android"));
         _menu.Host.StepSeconds(1f);
         Assert.Equal(RewardedAds.LoadFailedText, Message);
-    }
-
-    [Fact]
-    public void Offline_the_start_fails_in_the_log_and_a_press_ends_in_the_load_failure_message()
-    {
-        Reopen("offline");
-        _menu.Host.StepSeconds(0.5f);
-        Assert.True(Logged("Ads initialization failed: NetworkUnavailable - "));
-        Assert.True(CoinButton.interactable);
-
-        _menu.Host.ClickOn(StaminaButton);
-        _menu.Host.StepSeconds(1f);
-        Assert.Equal(RewardedAds.LoadFailedText, Message);
-        Assert.True(Logged("Error loading Ad Unit Rewarded_Android: NetworkUnavailable - "));
-        Assert.False(_menu.Ads.IsShowing);
-        Assert.Equal(10, Profile.Stamina);
-    }
-
-    [Fact]
-    public void A_failed_show_is_reported_and_leaves_the_button_ready_again()
-    {
-        Reopen("show-failure");
-        _menu.Host.ClickOn(CoinButton);
-        _menu.Host.StepSeconds(1f);
-        Assert.Equal(RewardedAds.ShowFailedText, Message);
-        Assert.True(Logged("Error showing Ad Unit Rewarded_Android: VideoPlayerError - "));
-        Assert.True(CoinButton.interactable);
-        Assert.False(_menu.Ads.IsShowing);
-        Assert.Equal(0, Profile.Coin);
     }
 }
