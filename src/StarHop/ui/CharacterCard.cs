@@ -1,0 +1,86 @@
+using Engine;
+using Engine.UI;
+using StarHop.Data;
+using StarHop.Services;
+
+namespace StarHop.UI;
+
+/// <summary>
+/// One character in the character window: picture, name and a select button. A click elsewhere on the card opens
+/// the character's detail panel.
+/// </summary>
+public class CharacterCard : Behaviour, IPointerClickHandler
+{
+    /// <summary>The card showing the selected character; the select actions move it to the newly selected card.</summary>
+    public static CharacterCard? Instance;
+
+    public string characterName = "";
+    public Image? face;
+    public Label? nameLBL;
+    public Button? selectButton;
+    public Label? selectButtonLBL;
+
+    public void SetCharacterCard(string name)
+    {
+        characterName = name;
+        var store = CharacterData.instance;
+        if (store is null || !store.characterData.TryGetValue(name, out var info))
+        {
+            Log.Error("不存在角色：" + name);
+            return;
+        }
+        CharacterPortrait.Show(face, info.characterImage);
+        if (nameLBL is not null) nameLBL.text = info.name;
+        if (selectButton is null || selectButtonLBL is null) return;
+
+        if (store.playerHaveCharacter.TryGetValue(name, out var owned) && owned)
+        {
+            if (PlayerDataLoader.Instance?.SelectCharacterName == name)
+            {
+                ShowSelected();
+                Instance = this;
+            }
+            else ShowSelectable();
+            selectButton.onClick.RemoveAllListeners();
+            var captured = name;
+            selectButton.onClick.AddListener(() => Select(captured));
+        }
+        else
+        {
+            // The old listeners stay; the button cannot be pressed while it reads "未拥有".
+            selectButton.interactable = false;
+            selectButtonLBL.text = "未拥有";
+        }
+    }
+
+    private void Select(string name)
+    {
+        AudioManager.instance?.PlaySFX("点击按钮");
+        if (PlayerDataLoader.Instance is { } profile) profile.SelectCharacterName = name;
+        ShowSelected();
+        MoveSelectionTo(this);
+        Log.Info("切换角色为：" + name + "]");
+    }
+
+    /// <summary>Gives the previously selected card back its "选择" and makes <paramref name="card"/> the selected one.</summary>
+    internal static void MoveSelectionTo(CharacterCard card)
+    {
+        var previous = Instance;
+        if (previous is not null && previous != card && !previous.IsDestroyed) previous.ShowSelectable();
+        Instance = card;
+    }
+
+    internal void ShowSelected()
+    {
+        if (selectButtonLBL is not null) selectButtonLBL.text = "已选择";
+        if (selectButton is not null) selectButton.interactable = false;
+    }
+
+    private void ShowSelectable()
+    {
+        if (selectButtonLBL is not null) selectButtonLBL.text = "选择";
+        if (selectButton is not null) selectButton.interactable = true;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => CharacterDetail.Instance?.ShowCharacterDetail(this);
+}
