@@ -23,12 +23,7 @@ public class CharacterCard : Behaviour, IPointerClickHandler
     public void SetCharacterCard(string name)
     {
         characterName = name;
-        var store = CharacterData.instance;
-        if (store is null || !store.characterData.TryGetValue(name, out var info))
-        {
-            Log.Error("不存在角色：" + name);
-            return;
-        }
+        if (Entry(name) is not var (store, info)) return;
         CharacterPortrait.Show(face, info.characterImage);
         if (nameLBL is not null) nameLBL.text = info.name;
         if (selectButton is null || selectButtonLBL is null) return;
@@ -51,6 +46,15 @@ public class CharacterCard : Behaviour, IPointerClickHandler
             selectButton.interactable = false;
             selectButtonLBL.text = "未拥有";
         }
+    }
+
+    /// <summary>The live store and its roster entry for <paramref name="name"/>; null, reported, when there is none.</summary>
+    internal static (CharacterData Store, CharacterData.CharacterInfo Info)? Entry(string name)
+    {
+        var store = CharacterData.instance;
+        if (store is not null && store.characterData.TryGetValue(name, out var info)) return (store, info);
+        Log.Error("不存在角色：" + name);
+        return null;
     }
 
     private void Select(string name)

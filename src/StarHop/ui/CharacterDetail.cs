@@ -42,13 +42,8 @@ public class CharacterDetail : Behaviour
     {
         nowDisplayedCharacterCard = characterCard;
         panel?.SetActive(true);
-        var store = CharacterData.instance;
         var name = characterCard.characterName;
-        if (store is null || !store.characterData.TryGetValue(name, out var info))
-        {
-            Log.Error("不存在角色：" + name);
-            return;
-        }
+        if (CharacterCard.Entry(name) is not var (store, info)) return;
         CharacterPortrait.Show(faceImage, info.characterImage);
         if (nameLBL is not null) nameLBL.text = info.name;
         if (introduceLBL is not null) introduceLBL.text = info.introduce;

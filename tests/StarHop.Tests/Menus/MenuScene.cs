@@ -25,12 +25,7 @@ internal sealed class MenuScene : IDisposable
     /// <summary>A profile of the defaults with <paramref name="coins"/> and the ownership given, written before the menu starts.</summary>
     public void Prepare(int coins, bool yellowOwned = false, string selected = "PlayerGreen")
     {
-        var profile = new Dictionary<string, string>
-        {
-            ["PlayedCount"] = "0", ["Coin"] = coins.ToString(), ["Stamina"] = "10", ["Today"] = DateHandle.GetToday(),
-            ["TodayAdvertisementsWatched"] = "0", ["Level"] = "1", ["SelectedCharacter"] = selected,
-        };
-        File.WriteAllBytes(PathOf(PlayerDataLoader.filePath), SaveFormat.StringMap(profile));
+        StarHop.Tests.Data.SavedProfile.Write(Dir, coins, selected);
         var owned = new Dictionary<string, bool> { ["PlayerGreen"] = true, ["PlayerYellow"] = yellowOwned };
         File.WriteAllBytes(PathOf(CharacterData.filePath), SaveFormat.BoolMap(owned));
     }

@@ -1,5 +1,4 @@
 using Engine;
-using StarHop.Data;
 
 namespace StarHop.Tests.Play;
 
@@ -7,15 +6,7 @@ namespace StarHop.Tests.Play;
 public class ChosenCharacterTests
 {
     /// <summary>A profile choosing <paramref name="key"/>, written into the data folder before the scene starts.</summary>
-    private static Action<Runtime> Choosing(string key) => rt =>
-    {
-        var profile = new Dictionary<string, string>
-        {
-            ["PlayedCount"] = "0", ["Coin"] = "0", ["Stamina"] = "10", ["Today"] = DateHandle.GetToday(),
-            ["TodayAdvertisementsWatched"] = "0", ["Level"] = "1", ["SelectedCharacter"] = key,
-        };
-        File.WriteAllBytes(Path.Combine(rt.Options.DataFolder!, PlayerDataLoader.filePath), SaveFormat.StringMap(profile));
-    };
+    private static Action<Runtime> Choosing(string key) => rt => StarHop.Tests.Data.SavedProfile.Write(rt.Options.DataFolder!, coins: 0, key);
 
     /// <summary>
     /// Two presses, the second near the top of the first jump. One jump rises about two and a half tiles; only a

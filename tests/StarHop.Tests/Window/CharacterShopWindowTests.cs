@@ -1,4 +1,3 @@
-using StarHop.Data;
 using WindowTesting;
 
 namespace StarHop.Tests.Window;
@@ -27,22 +26,12 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
 
     private string Data => Path.Combine(_dir, "data");
 
-    private void PrepareProfile(int coins)
-    {
-        var profile = new Dictionary<string, string>
-        {
-            ["PlayedCount"] = "0", ["Coin"] = coins.ToString(), ["Stamina"] = "10", ["Today"] = DateHandle.GetToday(),
-            ["TodayAdvertisementsWatched"] = "0", ["Level"] = "1", ["SelectedCharacter"] = "PlayerGreen",
-        };
-        File.WriteAllBytes(Path.Combine(Data, PlayerDataLoader.filePath), SaveFormat.StringMap(profile));
-    }
-
     private static bool Yellow((int R, int G, int B) c) => c.R > 200 && c.G > 160 && c.B < 120;
 
     [WindowFact(NeedsXdotool = true)]
     public void Yellow_is_bought_and_chosen_with_the_pointer_and_jumps_again_in_the_air_in_level_1()
     {
-        PrepareProfile(coins: 1000);
+        StarHop.Tests.Data.SavedProfile.Write(Data, coins: 1000);
         using var game = GameWindow.Start(_display.Name, Data, null, "--size", "1280x720");
         var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
@@ -126,16 +115,7 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
         return n;
     }
 
-    /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>
-    private void Click(string window, int x, int y)
-    {
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(150);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(500);
-    }
+    private void Click(string window, int x, int y) => GameWindow.Click(_display.Name, window, x, y);
 
     /// <summary>A key held long enough for a slow frame (software drawing) to see it down.</summary>
     private void Key(string key)
