@@ -44,6 +44,7 @@ public class CharacterCard : Behaviour, IPointerClickHandler
         {
             // The old listeners stay; the button cannot be pressed while it reads "未拥有".
             selectButton.interactable = false;
+            Highlight(false);
             selectButtonLBL.text = "未拥有";
         }
     }
@@ -78,12 +79,23 @@ public class CharacterCard : Behaviour, IPointerClickHandler
     {
         if (selectButtonLBL is not null) selectButtonLBL.text = "已选择";
         if (selectButton is not null) selectButton.interactable = false;
+        Highlight(true);
     }
 
     private void ShowSelectable()
     {
         if (selectButtonLBL is not null) selectButtonLBL.text = "选择";
         if (selectButton is not null) selectButton.interactable = true;
+        Highlight(false);
+    }
+
+    /// <summary>Background of the chosen character's card, so that "已选择" does not look like the greyed "未拥有".</summary>
+    public static readonly Color SelectedBackground = Color.FromBytes(0xff, 0xd2, 0x3f);
+
+    /// <summary>The card's own image is its background; pooled cards are reused, so every state sets it.</summary>
+    private void Highlight(bool selected)
+    {
+        if (GetComponent<Image>() is { } background) background.color = selected ? SelectedBackground : Color.white;
     }
 
     public void OnPointerClick(PointerEventData eventData) => CharacterDetail.Instance?.ShowCharacterDetail(this);

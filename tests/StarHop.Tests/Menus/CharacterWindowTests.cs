@@ -21,6 +21,9 @@ public class CharacterWindowTests : IDisposable
     private static (string Key, string Name, string Button, bool Enabled) Row(CharacterCard c) =>
         (c.characterName, c.nameLBL!.text, c.selectButtonLBL!.text, c.selectButton!.interactable);
 
+    /// <summary>Which cards wear the chosen character's background, in card order.</summary>
+    private bool[] Lit => _m.Cards.Select(c => c.GetComponent<Engine.UI.Image>()!.color == CharacterCard.SelectedBackground).ToArray();
+
     private int Switches(string key) => Log.Lines.Count(l => l == new LogLine(LogLevel.Info, "切换角色为：" + key + "]"));
 
     [Fact]
@@ -36,6 +39,7 @@ public class CharacterWindowTests : IDisposable
         var cards = _m.Cards;
         Assert.Equal(new[] { ("PlayerGreen", "小绿", "已选择", false), ("PlayerYellow", "小黄", "未拥有", false) }, cards.Select(Row));
         Assert.Same(cards[0], CharacterCard.Instance);
+        Assert.Equal(new[] { true, false }, Lit);
         Assert.Same(Still("PlayerGreen"), cards[0].face!.sprite);
         Assert.Same(Still("PlayerYellow"), cards[1].face!.sprite);
         Assert.NotNull(cards[1].face!.sprite);
@@ -55,6 +59,7 @@ public class CharacterWindowTests : IDisposable
         Assert.Equal(("PlayerYellow", "小黄", "已选择", false), Row(yellow));
         Assert.Equal(("PlayerGreen", "小绿", "选择", true), Row(green));
         Assert.Same(yellow, CharacterCard.Instance);
+        Assert.Equal(new[] { false, true }, Lit);
         Assert.Equal("PlayerYellow", _m.ProfileFile()["SelectedCharacter"]);
         Assert.Equal(1, Switches("PlayerYellow"));
         Assert.False(_m.Detail.panel!.activeSelf, "the select button opened the detail panel");
@@ -69,6 +74,7 @@ public class CharacterWindowTests : IDisposable
         Assert.False(_m.Window.panel!.activeSelf);
         _m.OpenWindow();
         Assert.Equal(new[] { "选择", "已选择" }, _m.Cards.Select(c => c.selectButtonLBL!.text));
+        Assert.Equal(new[] { false, true }, Lit);
     }
 
     public static TheoryData<string, bool, string, string, string, string, bool> Details => new()
@@ -154,6 +160,7 @@ public class CharacterWindowTests : IDisposable
         Assert.Equal(("PlayerYellow", "小黄", "已选择", false), Row(_m.Card("PlayerYellow")));
         Assert.Equal(("PlayerGreen", "小绿", "选择", true), Row(_m.Card("PlayerGreen")));
         Assert.Same(_m.Card("PlayerYellow"), CharacterCard.Instance);
+        Assert.Equal(new[] { false, true }, Lit);
         Assert.Equal("PlayerYellow", _m.ProfileFile()["SelectedCharacter"]);
         Assert.Equal(1, Switches("PlayerYellow"));
     }
