@@ -42,7 +42,9 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(game.WaitForLine("[info] Ads initialization complete.", TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(300);
 
-        Click(window, 166, 63);
+        GameWindow.Click(_display.Name, window, 166, 63);
+        // Off the window: a pointer left over a button would tint it in the pictures of this and later tests.
+        Run("xdotool", "mousemove", "10000", "10000");
         Assert.True(game.WaitForLine("[info] Advertising service: showing Rewarded_Android", TimeSpan.FromSeconds(10)), game.Output);
         Thread.Sleep(1000);
         var shot = Screenshot(game, 1);
@@ -87,16 +89,6 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var shot = new Shot(path);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         return shot;
-    }
-
-    /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>
-    private void Click(string window, int x, int y)
-    {
-        Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(150);
-        Run("xdotool", "mousedown", "1");
-        Thread.Sleep(150);
-        Run("xdotool", "mouseup", "1");
     }
 
     private string Run(string tool, params string[] args) => ChildProgram.RunTool(tool, _display.Name, args);
