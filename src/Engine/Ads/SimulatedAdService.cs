@@ -95,20 +95,20 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
         if (string.IsNullOrWhiteSpace(GameId) || !IsDigits(GameId))
         {
             _init = InitState.Failed;
-            if (Alive(listener)) listener!.OnInitializationFailed(AdInitializationError.InvalidArgument, $"game id '{GameId}' is not a numeric identifier");
+            if (Alive(listener)) listener.OnInitializationFailed(AdInitializationError.InvalidArgument, $"game id '{GameId}' is not a numeric identifier");
             return;
         }
         if (Simulation.Outcome == AdOutcome.Offline)
         {
             _init = InitState.Failed;
-            if (Alive(listener)) listener!.OnInitializationFailed(AdInitializationError.NetworkUnavailable, "the ad server cannot be reached");
+            if (Alive(listener)) listener.OnInitializationFailed(AdInitializationError.NetworkUnavailable, "the ad server cannot be reached");
             return;
         }
         _init = InitState.Done;
         // Loads that waited for the start take their own time from now on.
         for (int i = 0; i < _queue.Count; i++)
             if (_queue[i].WaitsForInitialization) _queue[i].Due = Math.Max(_queue[i].Due, _now + Simulation.LoadSeconds);
-        if (Alive(listener)) listener!.OnInitializationComplete();
+        if (Alive(listener)) listener.OnInitializationComplete();
     }
 
     private static bool IsDigits(string s)
