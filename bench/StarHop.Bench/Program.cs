@@ -4,6 +4,10 @@ using StarHop.Bench;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["physics"] = PhysicsBench.Run,
+    ["level-physics"] = LevelPhysicsBench.Run,
+    ["scaling"] = ScalingBench.Run,
+    ["window"] = WindowBench.Run,
+    ["test-time"] = TestTimeBench.Run,
     ["play"] = PlayBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
 };

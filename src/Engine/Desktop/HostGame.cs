@@ -149,9 +149,11 @@ internal sealed class HostGame : Game
         var pp = device.PresentationParameters;
         if (device.Viewport.Width != pp.BackBufferWidth || device.Viewport.Height != pp.BackBufferHeight || device.Viewport.X != 0 || device.Viewport.Y != 0)
             device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        context.BatchesBegun = 0;
         try
         {
             context.Camera = _world.Draw(device, _batch!, _host.Runtime, out var viewport);
+            if (context.Camera is not null) context.BatchesBegun++;
             context.WorldViewport = viewport;
             _worldFailed = false;
         }

@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
     internal long StepTicks { get; private set; }
 
+    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
+    internal long TriggerTicks { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -119,7 +122,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         World.Step(dt, ref _iterations);
         StepCount++;
         FinishStep();
+        long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
+        TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - triggers;
         ResolveSuspendedPairs();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DispatchEvents();

@@ -16,11 +16,12 @@ internal sealed class UiRenderer : IDisposable
     private Texture2D? _white;
     private GraphicsDevice? _device;
 
-    public void Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
+    /// <summary>Draws the UI; false when there was nothing to draw and no batch was begun.</summary>
+    public bool Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
     {
         module.UpdateLayout();
         var list = module.DrawList;
-        if (list.Count == 0) return;
+        if (list.Count == 0) return false;
         var white = White(device);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None,
             RasterizerState.CullNone);
@@ -45,6 +46,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         batch.End();
+        return true;
     }
 
     private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
