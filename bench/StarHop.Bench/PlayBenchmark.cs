@@ -83,14 +83,14 @@ internal static class PlayBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  the whole route, first frame to the flag: {whole.Collections} garbage collections (gen0 {whole.Gen0}, gen1 {whole.Gen1}, gen2 {whole.Gen2}), {whole.Bytes / 1024.0:0.#} KiB allocated"));
+            $"  the whole route, first frame to just before the flag: {whole.Collections} garbage collections (gen0 {whole.Gen0}, gen1 {whole.Gen1}, gen2 {whole.Gen2}), {whole.Bytes / 1024.0:0.#} KiB allocated"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the end of the attempt (flag to result window, {EndFrames} frames): longest frame {whole.EndLongestMs:0.00} ms, {whole.EndBytes / 1024.0:0.#} KiB allocated, the most in one frame {whole.EndMostBytes / 1024.0:0.#} KiB"));
         return 0;
     }
 
-    /// <summary>Frames measured after the flag is reached: the result sound, the payout, the result window.</summary>
-    private const int EndFrames = 60;
+    /// <summary>Frames measured from just before the flag: the result sound, the payout, the result window.</summary>
+    private const int EndFrames = 70;
 
     private sealed record WholeFigures(int Collections, int Gen0, int Gen1, int Gen2, long Bytes, double EndLongestMs, long EndBytes, long EndMostBytes);
 
@@ -108,7 +108,7 @@ internal static class PlayBenchmark
         GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        while (replay.Frame < route.WinFrame - 1) replay.Step();
+        while (replay.Frame < route.WinFrame - 10) replay.Step();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
         double longest = 0;
