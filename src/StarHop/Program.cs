@@ -50,6 +50,8 @@ public static class Program
             return 2;
         }
 
+        // Lines go to the console and the log file; nothing in the game reads them back, so none is kept in memory.
+        Log.KeepLines = false;
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
         bool watch = args.Contains("--watch");
         string content = Path.Combine(AppContext.BaseDirectory, "Content");

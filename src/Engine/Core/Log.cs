@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -6,7 +8,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// Info, warning and error lines to the console and to the log file in the data folder. Every line is also kept in
-/// <see cref="Lines"/> so tests can assert on the exact text.
+/// <see cref="Lines"/> so tests can assert on the exact text (the game turns that off: see <see cref="KeepLines"/>).
+/// Interpolated lines are built in a reused buffer and a line goes to the console and the file without building
+/// strings, so the game's own lines cost no garbage while it plays.
 /// </summary>
 public static class Log
 {
@@ -20,25 +24,55 @@ public static class Log
     /// <summary>Lines kept in memory at most; old lines are dropped first so a chatty run cannot grow without end.</summary>
     public static int MaxKeptLines { get; set; } = 10_000;
 
+    /// <summary>
+    /// Whether lines are kept in <see cref="Lines"/> (each one then costs its string). On for tests and tools; the
+    /// game turns it off, its lines go to the console and the file only.
+    /// </summary>
+    public static bool KeepLines { get; set; } = true;
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public static void Info(ref LogLineBuilder text) => Write(LogLevel.Info, ref text);
+    public static void Warning(ref LogLineBuilder text) => Write(LogLevel.Warning, ref text);
+    public static void Error(ref LogLineBuilder text) => Write(LogLevel.Error, ref text);
+
+    public static void Write(LogLevel level, string text) => Write(level, text.AsSpan(), text);
+
+    public static void Write(LogLevel level, ref LogLineBuilder text)
+    {
+        Write(level, text.Text, null);
+        text.Release();
+    }
+
+    private static char[] s_line = new char[256];
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> text, string? asString)
     {
         lock (s_lock)
         {
-            if (s_lines.Count >= MaxKeptLines) s_lines.RemoveRange(0, s_lines.Count / 2);
-            s_lines.Add(new LogLine(level, text));
-            var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
-            if (EchoToConsole)
+            if (KeepLines)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(prefix + text);
-                else Console.Error.WriteLine(prefix + text);
+                if (s_lines.Count >= MaxKeptLines) s_lines.RemoveRange(0, s_lines.Count / 2);
+                s_lines.Add(new LogLine(level, asString ?? new string(text)));
             }
+            var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+            // "yyyy-MM-dd HH:mm:ss.fff " before the prefix for the file; the console line starts at the prefix.
+            const int stamp = 24;
+            int length = stamp + prefix.Length + text.Length + 1;
+            if (s_line.Length < length) s_line = new char[Math.Max(length, s_line.Length * 2)];
+            var line = s_line.AsSpan(0, length);
+            prefix.AsSpan().CopyTo(line[stamp..]);
+            text.CopyTo(line[(stamp + prefix.Length)..]);
+            line[^1] = '\n';
+            if (EchoToConsole) (level == LogLevel.Info ? Console.Out : Console.Error).Write(line[stamp..]);
+            if (s_file is null) return;
+            DateTime.Now.TryFormat(line, out _, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            line[stamp - 1] = ' ';
             try
             {
-                s_file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}");
+                s_file.Write(line);
             }
             catch (IOException)
             {

@@ -109,7 +109,7 @@ public class GameController : Behaviour
                 if (profile.Level < LevelNumber + 1) profile.Level = LevelNumber + 1;
                 clearanceTime = Time.time - clearanceTime;
                 LevelData.instance?.UpdateLevelData(LevelNumber, clearanceTime);
-                Log.Info("通关时长：" + clearanceTime.ToString(CultureInfo.InvariantCulture));
+                Log.Info($"通关时长：{clearanceTime}");
             }
             coinsToShow = held;
         }
