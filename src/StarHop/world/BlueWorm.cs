@@ -135,7 +135,7 @@ public class BlueWorm : Enemy
 
     private IEnumerator EndDefenseAfterDelay()
     {
-        yield return new WaitForSeconds(exitDefenseTime);
+        yield return WaitForSeconds.Get(exitDefenseTime);
         if (defense) EndDefense();
     }
 
