@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Content.Tiled;
 using Engine.Rendering;
 using Engine.UI;
@@ -60,6 +61,12 @@ public static class LevelScene
         foreach (var tileset in map.Tilesets)
             if (tileset.ImagePath is not null)
                 Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
+        report(0.8f);
+        // The sounds as well: the effects a level plays (the result sound at the end among them) are small and held
+        // in memory; music is streamed, so loading it reads only its header.
+        var resources = Runtime.Current.Resources;
+        foreach (var folder in new[] { "Audio/SFX", "Audio/BGM" })
+            foreach (var clip in resources.List(folder, ".wav")) resources.Load<AudioClip>(clip);
         report(1f);
         return new PreparedMap(mapPath, map, null);
     }
