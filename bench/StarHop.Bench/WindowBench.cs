@@ -11,7 +11,7 @@ using StarHop.Services;
 namespace StarHop.Bench;
 
 /// <summary>
-/// The game in a real window (vertical sync off): for each scene, the draw calls, textures bound and sprites of a
+/// The game in a real window (vertical sync off, compiled in tiers as the game is): for each scene, the draw calls, textures bound and sprites of a
 /// frame as the graphics device counts them, and the sprite batches begun; and for each switch from one scene to
 /// the next through the game's loading screen, the time from the request to the new scene's first drawn frame and
 /// the longest frame on the way. Starts at the main menu, then plays levels 1, 2 and the practice level in turn,
@@ -31,11 +31,15 @@ internal static class WindowBench
 
     public static int Run(string[] args)
     {
+        // The game runs with tiered compilation; the other benchmarks turn it off for steady figures, but a scene
+        // switch measured that way would time the optimising compiler, so this one runs again as the game does.
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "1") return AsTheGameRuns(args);
         var options = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop bench", VSync = false });
         string data = Path.Combine(Path.GetTempPath(), "starhop-bench-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
         using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, LogFileName = null });
         GameSetup.Configure(runtime, soundDevice: true);
+        var warm = GameSetup.WarmUp();
         SimulatedAdService.Install(runtime, null);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
@@ -43,12 +47,30 @@ internal static class WindowBench
         });
         DesktopInput.Install(host);
         UiSetup.Install(runtime, GameSetup.FontPath, host);
-        var probe = new Probe(runtime);
+        var warmClock = Stopwatch.StartNew();
+        double warmSeconds = 0;
+        warm.ContinueWith(_ => warmSeconds = warmClock.Elapsed.TotalSeconds);
+        // A player spends more than the background compilation takes in the menu; the tour waits for it too.
+        var probe = new Probe(runtime, () => warm.IsCompleted);
         host.AddDrawPass(probe);
         int code = host.Run();
         try { Directory.Delete(data, true); } catch (IOException) { }
         probe.Print(options.Width, options.Height);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  code compiled ahead in the background: {warm.Result} methods in {warmSeconds:F1} s from start-up"));
         return code;
+    }
+
+    private static int AsTheGameRuns(string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        start.ArgumentList.Add("window");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_TieredCompilation"] = "1";
+        using var child = Process.Start(start)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     /// <summary>The last draw pass: reads the device's counts for the frame and drives the tour.</summary>
@@ -61,12 +83,18 @@ internal static class WindowBench
         private int _stop = -1, _frameInScene;
         private string _scene = GameSetup.FirstScene;
         private long _lastFrame, _switchStart;
-        private double _switchLongest;
+        private double _switchLongest, _settleLongest;
         private bool _switching;
         private long _draws, _textures, _sprites, _maxDraws;
         private int _batches, _counted;
 
-        public Probe(Runtime runtime) => _runtime = runtime;
+        private readonly Func<bool> _ready;
+
+        public Probe(Runtime runtime, Func<bool> ready)
+        {
+            _runtime = runtime;
+            _ready = ready;
+        }
 
         public int Order => int.MaxValue;
 
@@ -87,6 +115,7 @@ internal static class WindowBench
                 return;
             }
             _frameInScene++;
+            if (_frameInScene <= SettleFrames) _settleLongest = Math.Max(_settleLongest, frameMs);
             if (_frameInScene > SettleFrames)
             {
                 var m = context.GraphicsDevice.Metrics;
@@ -97,9 +126,10 @@ internal static class WindowBench
                 _batches += context.BatchesBegun;
                 _counted++;
             }
-            if (_frameInScene < SettleFrames + CountedFrames) return;
+            if (_frameInScene < SettleFrames + CountedFrames || (_stop < 0 && !_ready())) return;
             _lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"  scene {_scene,-9} draw calls {_draws / (double)_counted,5:F1} per frame (most {_maxDraws}), sprite batches {_batches / (double)_counted,4:F1}, textures bound {_textures / (double)_counted,5:F1}, sprites {_sprites / (double)_counted,6:F0}"));
+                $"  scene {_scene,-9} draw calls {_draws / (double)_counted,5:F1} per frame (most {_maxDraws}), sprite batches {_batches / (double)_counted,4:F1}, textures bound {_textures / (double)_counted,5:F1}, sprites {_sprites / (double)_counted,6:F0}; longest of its first {SettleFrames} frames {_settleLongest,5:F1} ms"));
+            _settleLongest = 0;
             _draws = _textures = _sprites = _maxDraws = 0;
             _batches = _counted = 0;
             if (++_stop >= Tour.Length)

@@ -63,6 +63,7 @@ public static class Program
             ContentRoot = content,
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        GameSetup.WarmUp();
         var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
 

@@ -50,6 +50,8 @@ public static class LevelScene
         public static PreparedMap Fail(string path, string error) => new(path, null, error);
     }
 
+    private static readonly string[] LevelSpriteFolders = ["Sprites/Player", "Sprites/Props", "Sprites/Enemies", "Sprites/Backgrounds"];
+
     internal static PreparedMap Prepare(string mapPath, Action<float> report)
     {
         var root = Runtime.Current.Resources.ContentRoot;
@@ -61,10 +63,14 @@ public static class LevelScene
         foreach (var tileset in map.Tilesets)
             if (tileset.ImagePath is not null)
                 Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
+        report(0.7f);
+        // And the sprite sheets of what a level holds, which the window then copies to the GPU while loading.
+        var resources = Runtime.Current.Resources;
+        foreach (var folder in LevelSpriteFolders)
+            foreach (var sheet in resources.List(folder, ".json")) resources.Load<SpriteSheet>(sheet);
         report(0.8f);
         // The sounds as well: the effects a level plays (the result sound at the end among them) are small and held
         // in memory; music is streamed, so loading it reads only its header.
-        var resources = Runtime.Current.Resources;
         foreach (var folder in new[] { "Audio/SFX", "Audio/BGM" })
             foreach (var clip in resources.List(folder, ".wav")) resources.Load<AudioClip>(clip);
         report(1f);
