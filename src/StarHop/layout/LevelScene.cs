@@ -187,11 +187,12 @@ public static class LevelScene
         window.AddComponent<RectTransform>().Stretch();
         var settlement = window.AddComponent<SettlementWindow>();
         var panel = Shade("Panel", window.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 620), Paper).transform;
-        settlement.titleLbl = Text("Title", box, Top, new Vector2(0, -50), new Vector2(800, 140), "", 88);
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(0, 40), new Vector2(800, 100), "", 60, Orange);
-        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -190), new Vector2(340, 120), "重新开始", Green);
-        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -190), new Vector2(340, 120), "返回主菜单", Blue);
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 600)).transform;
+        settlement.titleLbl = Ribbon("Title", box, 600, "", 72);
+        Picture("CoinIcon", box, Center, new Vector2(-150, 60), new Vector2(96, 96), "icon_coin", Gold);
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Orange, TextAnchor.MiddleLeft);
+        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -170), new Vector2(340, 130), "重新开始", Green);
+        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -170), new Vector2(340, 130), "返回主菜单", Blue);
         panel.SetActive(false);
         settlement.panel = panel;
     }

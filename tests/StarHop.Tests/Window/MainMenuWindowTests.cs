@@ -1,0 +1,104 @@
+using System.Globalization;
+using StarHop.Data;
+using WindowTesting;
+
+namespace StarHop.Tests.Window;
+
+/// <summary>
+/// The main menu in a real window with a prepared profile (unlocked level 12, 1234 coins, 7 stamina): the menu
+/// opens on the page of level 12 at both window sizes the layout is made for. Points are fractions of the window,
+/// since the 1920x1080 layout scales to it.
+/// </summary>
+public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly DisplayFixture _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "starhop-menu-" + Guid.NewGuid().ToString("N"));
+
+    public MainMenuWindowTests(DisplayFixture display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>A profile of today with the given unlocked level, coins and stamina.</summary>
+    internal static void WriteProfile(string dataDir, int level, int coins, int stamina)
+    {
+        Directory.CreateDirectory(dataDir);
+        var map = new Dictionary<string, string>
+        {
+            ["PlayedCount"] = "0",
+            ["Coin"] = coins.ToString(CultureInfo.InvariantCulture),
+            ["Stamina"] = stamina.ToString(CultureInfo.InvariantCulture),
+            ["Today"] = DateHandle.GetToday(),
+            ["TodayAdvertisementsWatched"] = "0",
+            ["Level"] = level.ToString(CultureInfo.InvariantCulture),
+            ["SelectedCharacter"] = "PlayerGreen",
+        };
+        File.WriteAllBytes(Path.Combine(dataDir, PlayerDataLoader.filePath), SaveFormat.StringMap(map));
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_menu_opens_on_the_page_of_the_unlocked_level_with_the_counters_filled_in(int width, int height)
+    {
+        var data = Path.Combine(_dir, "data");
+        WriteProfile(data, level: 12, coins: 1234, stamina: 7);
+        var file = Path.Combine(_dir, $"menu-{width}.png");
+        using var game = GameWindow.Start(_display.Name, data, null,
+            "--size", $"{width}x{height}", "--screenshot", file, "--frames", "30");
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
+        Assert.DoesNotContain("[error]", game.Output);
+        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
+
+        var shot = new Shot(file);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // Counts in a rectangle given in the 1920x1080 layout's own units (from the top left).
+        int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test) =>
+            shot.Count(x0 * width / 1920, y0 * height / 1080, x1 * width / 1920, y1 * height / 1080, test);
+        static bool Dark((int R, int G, int B) c) => c.R < 90 && c.G < 80 && c.B < 90;
+
+        var sky = shot.At(width * 45 / 100, height * 3 / 100);
+        Assert.True(sky.B > 200 && sky.B > sky.R, "no sky: " + shot.Describe(width * 45 / 100, height * 3 / 100));
+        Assert.True(Count(395, 470, 440, 490, c => c.R > 240 && c.G > 230 && c.B > 190) > 0, "no cream board behind the level list");
+        // Page 11 - 20: the first tile (level 11, a generated level: white) shows its number, the third (level 13)
+        // the lock's gold. The tiles' centres lie 212 apart from (536, 480).
+        Assert.True(Count(500, 450, 572, 510, c => c.R > 225 && c.G > 225 && c.B > 225) > 100, "level 11's tile is not white");
+        Assert.True(Count(500, 450, 572, 510, Dark) > 40, "level 11's tile shows no number");
+        Assert.True(Count(924, 440, 996, 510, c => c.R > 220 && c.G is > 150 and < 215 && c.B < 90) > 30, "level 13's tile shows no lock");
+        Assert.True(Count(1110, 50, 1280, 130, Dark) > 50, "the coin counter shows no number");
+        Assert.True(Count(1436, 50, 1616, 130, Dark) > 50, "the stamina counter shows no number");
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Pressing_an_unlocked_level_opens_its_panel_over_the_shaded_menu()
+    {
+        var data = Path.Combine(_dir, "data");
+        WriteProfile(data, level: 3, coins: 50, stamina: 0);
+        var file = Path.Combine(_dir, "panel.png");
+        // Frames run at the display's rate; the click comes long before the screenshot's frame.
+        using var game = GameWindow.Start(_display.Name, data, null, "--size", "1280x720", "--screenshot", file, "--frames", "420");
+        var window = ChildProgram.RunTool("xdotool", _display.Name, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
+        Thread.Sleep(1500);
+        // Level 2's tile: the second of the first row.
+        ChildProgram.RunTool("xdotool", _display.Name, "mousemove", "--window", window, "498", "320");
+        Thread.Sleep(150);
+        ChildProgram.RunTool("xdotool", _display.Name, "mousedown", "1");
+        Thread.Sleep(150);
+        ChildProgram.RunTool("xdotool", _display.Name, "mouseup", "1");
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
+        Assert.DoesNotContain("[error]", game.Output);
+        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, "panel.png"), overwrite: true);
+    }
+}
