@@ -1,5 +1,4 @@
-using System.Globalization;
-using StarHop.Data;
+using StarHop.Tests.Menu;
 using WindowTesting;
 
 namespace StarHop.Tests.Window;
@@ -26,30 +25,14 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>A profile of today with the given unlocked level, coins and stamina.</summary>
-    internal static void WriteProfile(string dataDir, int level, int coins, int stamina)
-    {
-        Directory.CreateDirectory(dataDir);
-        var map = new Dictionary<string, string>
-        {
-            ["PlayedCount"] = "0",
-            ["Coin"] = coins.ToString(CultureInfo.InvariantCulture),
-            ["Stamina"] = stamina.ToString(CultureInfo.InvariantCulture),
-            ["Today"] = DateHandle.GetToday(),
-            ["TodayAdvertisementsWatched"] = "0",
-            ["Level"] = level.ToString(CultureInfo.InvariantCulture),
-            ["SelectedCharacter"] = "PlayerGreen",
-        };
-        File.WriteAllBytes(Path.Combine(dataDir, PlayerDataLoader.filePath), SaveFormat.StringMap(map));
-    }
-
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void The_menu_opens_on_the_page_of_the_unlocked_level_with_the_counters_filled_in(int width, int height)
     {
         var data = Path.Combine(_dir, "data");
-        WriteProfile(data, level: 12, coins: 1234, stamina: 7);
+        Directory.CreateDirectory(data);
+        MenuScene.WriteProfile(data, level: 12, coins: 1234, stamina: 7);
         var file = Path.Combine(_dir, $"menu-{width}.png");
         using var game = GameWindow.Start(_display.Name, data, null,
             "--size", $"{width}x{height}", "--screenshot", file, "--frames", "30");
@@ -82,7 +65,8 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void Pressing_an_unlocked_level_opens_its_panel_over_the_shaded_menu()
     {
         var data = Path.Combine(_dir, "data");
-        WriteProfile(data, level: 3, coins: 50, stamina: 0);
+        Directory.CreateDirectory(data);
+        MenuScene.WriteProfile(data, level: 3, coins: 50, stamina: 0);
         var file = Path.Combine(_dir, "panel.png");
         // Frames run at the display's rate; the click comes long before the screenshot's frame.
         using var game = GameWindow.Start(_display.Name, data, null, "--size", "1280x720", "--screenshot", file, "--frames", "420");
