@@ -21,7 +21,10 @@ public static class Program
           --help              print this text
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, []);
+
+    /// <summary>The game, with <paramref name="extraScenes"/> after its own (developer tools add theirs).</summary>
+    internal static int Run(string[] args, IReadOnlyList<SceneLayout> extraScenes)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
@@ -50,6 +53,7 @@ public static class Program
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        foreach (var layout in extraScenes) runtime.Scenes.Register(layout);
 
         if (args.Contains("--list-scenes"))
         {

@@ -45,6 +45,5 @@ public static class GameSetup
         yield return MainMenuScene.Create();
         foreach (var level in HandMadeLevels) yield return LevelScene.Create(level, $"Maps/Levels/{level}.tmj");
         yield return LevelScene.Create("Practice", "Maps/Levels/Practice.tmj");
-        yield return ServicesDemoScene.Create();
     }
 }

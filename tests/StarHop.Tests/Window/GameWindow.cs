@@ -20,12 +20,27 @@ public sealed class DisplayFixture : IDisposable
 internal static class GameWindow
 {
     /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
-    public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start("StarHop.dll", display, dataDir, environment, args);
+
+    /// <summary>The developer's services demo, the game's program with the demo scene added, opened on the demo.</summary>
+    public static ChildProgram StartServicesDemo(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start("StarHop.ServicesDemo.dll", display, dataDir, environment, args);
+
+    /// <summary>Copies a screenshot to the folder named by STARHOP_KEEP_SCREENSHOTS, if set, for looking at it by eye.</summary>
+    public static void Keep(string screenshot, string? name = null)
+    {
+        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep) && File.Exists(screenshot))
+            File.Copy(screenshot, Path.Combine(keep, name ?? Path.GetFileName(screenshot)), overwrite: true);
+    }
+
+    private static ChildProgram Start(string dll, string display, string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var variables = new Dictionary<string, string?> { ["STARHOP_DATA_DIR"] = null };
         if (environment is not null)
             foreach (var (key, value) in environment) variables[key] = value;
-        return ChildProgram.Start("StarHop.dll", display, ["--data-dir", dataDir, .. args], variables);
+        return ChildProgram.Start(dll, display, ["--data-dir", dataDir, .. args], variables);
     }
 }
 

@@ -39,8 +39,7 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
         Assert.DoesNotContain("[error]", game.Output);
-        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
+        GameWindow.Keep(file);
 
         var shot = new Shot(file);
         Assert.Equal((width, height), (shot.Width, shot.Height));
@@ -82,7 +81,14 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
         Assert.DoesNotContain("[error]", game.Output);
-        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, "panel.png"), overwrite: true);
+        GameWindow.Keep(file);
+
+        var shot = new Shot(file);
+        int ribbon = shot.Count(560, 150, 720, 185, c => c.R > 200 && c.G < 100 && c.B < 110);
+        Assert.True(ribbon > 500, $"no red title ribbon over the panel ({ribbon} pixels)");
+        Assert.True(shot.Near(373, 220, (0xff, 0xf6, 0xdc), 8), "no cream board in the panel: " + shot.Describe(373, 220));
+        // The shade dims the menu's sky around the panel.
+        var sky = shot.At(640, 20);
+        Assert.True(sky.B < 160, "the menu is not shaded: " + shot.Describe(640, 20));
     }
 }
