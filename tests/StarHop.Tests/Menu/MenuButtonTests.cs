@@ -25,6 +25,18 @@ public class MenuButtonTests
     }
 
     [Fact]
+    public void The_idle_menu_allocates_nothing_per_frame_even_with_the_pointer_over_a_button()
+    {
+        using var m = new MenuScene(level: 12, coins: 1234, stamina: 7);
+        m.Host.MoveMouse(m.Host.ScreenCenterOf(m.ButtonOf(11)));
+        m.Host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Quick_play_loads_a_fresh_assembled_level_in_mode_fast_for_free()
     {
         using var m = new MenuScene(level: 3, coins: 40, stamina: 5, withRandomLevel: true);
@@ -103,7 +115,7 @@ public class MenuButtonTests
     public void Back_in_the_menu_after_winning_level_nine_the_list_shows_level_ten(string way)
     {
         int unlocked = way == "result" ? 9 : 10;
-        using var s = new PlayScene(PlayScene.Flat, "Level", 9, rt => MenuScene.WriteProfile(rt.Options.DataFolder!, unlocked, 0, 5));
+        using var s = new PlayScene(PlayScene.Flat, "Level", 9, rt => PreparedProfile.Write(rt.Options.DataFolder!, unlocked, 0, 5));
         s.Settle();
         if (way == "result")
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Headless;
 using Engine.UI;
@@ -26,7 +25,7 @@ internal sealed class MenuScene : IDisposable
         AudioManager.instance = null;
         Toast.instance = null;
         Directory.CreateDirectory(_data);
-        WriteProfile(_data, level, coins, stamina);
+        PreparedProfile.Write(_data, level, coins, stamina);
         var map = new Dictionary<int, LevelData.LevelInfo>();
         foreach (var (n, t) in records ?? []) map[n] = new LevelData.LevelInfo(t);
         File.WriteAllBytes(Path.Combine(_data, LevelData.filePath), SaveFormat.LevelMap(map));
@@ -47,22 +46,6 @@ internal sealed class MenuScene : IDisposable
             LogFileName = null,
         });
         Host.Step();
-    }
-
-    /// <summary>A profile of today, so that the daily refill leaves the stamina as written.</summary>
-    public static void WriteProfile(string folder, int level, int coins, int stamina)
-    {
-        var map = new Dictionary<string, string>
-        {
-            ["PlayedCount"] = "0",
-            ["Coin"] = coins.ToString(CultureInfo.InvariantCulture),
-            ["Stamina"] = stamina.ToString(CultureInfo.InvariantCulture),
-            ["Today"] = DateHandle.GetToday(),
-            ["TodayAdvertisementsWatched"] = "0",
-            ["Level"] = level.ToString(CultureInfo.InvariantCulture),
-            ["SelectedCharacter"] = "PlayerGreen",
-        };
-        File.WriteAllBytes(Path.Combine(folder, PlayerDataLoader.filePath), SaveFormat.StringMap(map));
     }
 
     public HeadlessHost Host { get; }

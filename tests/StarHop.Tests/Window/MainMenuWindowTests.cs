@@ -32,7 +32,7 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        MenuScene.WriteProfile(data, level: 12, coins: 1234, stamina: 7);
+        PreparedProfile.Write(data, level: 12, coins: 1234, stamina: 7);
         var file = Path.Combine(_dir, $"menu-{width}.png");
         using var game = GameWindow.Start(_display.Name, data, null,
             "--size", $"{width}x{height}", "--screenshot", file, "--frames", "30");
@@ -65,7 +65,7 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        MenuScene.WriteProfile(data, level: 3, coins: 50, stamina: 0);
+        PreparedProfile.Write(data, level: 3, coins: 50, stamina: 0);
         var file = Path.Combine(_dir, "panel.png");
         // Frames run at the display's rate; the click comes long before the screenshot's frame.
         using var game = GameWindow.Start(_display.Name, data, null, "--size", "1280x720", "--screenshot", file, "--frames", "420");
