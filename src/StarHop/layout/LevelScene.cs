@@ -175,7 +175,8 @@ public static class LevelScene
     {
         var hud = new GameObject("HudCanvas");
         Canvas(hud, HudOrder);
-        var coins = Panel("CoinCounter", hud.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100), Color.FromBytes(0, 0, 0, 90));
+        var coins = Rect("CoinCounter", hud.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100));
+        Sliced(coins.gameObject, "hud_chip", Color.FromBytes(0, 0, 0, 90)).raycastTarget = false;
         Picture("Icon", coins.transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), "icon_coin", Gold);
         var coinLabel = hud.AddComponent<CoinInGame>();
         coinLabel.coinLBL = Text("CoinLabel", coins.transform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 80), "X 0", 52, White, TextAnchor.MiddleLeft);
