@@ -13,13 +13,7 @@ public class CharacterButton : Behaviour
     /// <summary>The window to open; when unset, the scene's object named "SelectCharacter".</summary>
     public GameObject? window;
 
-    protected override void Start()
-    {
-        var button = GetComponent<Button>();
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(Open);
-    }
+    protected override void Start() => this.BindOwnButton(Open);
 
     private void Open()
     {

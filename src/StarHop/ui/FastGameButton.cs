@@ -7,13 +7,7 @@ namespace StarHop.UI;
 /// <summary>Quick play: a freshly generated level in mode "Fast", free and without reward.</summary>
 public class FastGameButton : Behaviour
 {
-    protected override void Start()
-    {
-        var button = GetComponent<Button>();
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(GoToPracticeScene);
-    }
+    protected override void Start() => this.BindOwnButton(GoToPracticeScene);
 
     private void GoToPracticeScene()
     {

@@ -32,16 +32,9 @@ public class LevelDetail : Behaviour
 
     protected override void Start()
     {
-        Bind(skipLevel, SkipLevel);
-        Bind(startGame, StartGame);
-        Bind(closePanel, Close);
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(action);
+        ButtonBinding.Bind(skipLevel, SkipLevel);
+        ButtonBinding.Bind(startGame, StartGame);
+        ButtonBinding.Bind(closePanel, Close);
     }
 
     public void ShowLevelDetail(int levelNumber, bool isRandom)
