@@ -36,8 +36,9 @@ internal static class MainMenuScene
         Counters(root);
         AdButtons(root);
         LevelList(root);
-        BottomButtons(root);
+        var characterButton = BottomButtons(root);
         LevelPanel(root);
+        CharacterWindowLayout.Add(root, characterButton);
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();
@@ -50,7 +51,7 @@ internal static class MainMenuScene
     {
         var stores = new GameObject("PlayerData");
         stores.AddComponent<PlayerDataLoader>();
-        stores.AddComponent<CharacterData>();
+        CharacterWindowLayout.SetPictures(stores.AddComponent<CharacterData>());
         stores.AddComponent<LevelData>();
     }
 
@@ -181,16 +182,18 @@ internal static class MainMenuScene
 
     private static readonly Vector2 BigButton = new(340, 132);
 
-    private static void BottomButtons(Transform root)
+    /// <summary>The row along the bottom; returns the character button, which the character window binds.</summary>
+    private static Button BottomButtons(Transform root)
     {
         var row = Rect("MenuButtons", root, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1800, BigButton.Y)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.spacing = 48;
-        IconButton(row, "CharacterButton", "角色", Purple, "icon_star").gameObject.AddComponent<CharacterButton>();
+        var characters = IconButton(row, "CharacterButton", "角色", Purple, "icon_star");
         IconButton(row, "FastGameButton", "快速游戏", Blue, "icon_dice").gameObject.AddComponent<FastGameButton>();
         IconButton(row, "PracticeButton", "练习场", Green, "icon_flag").gameObject.AddComponent<PracticeButton>();
         IconButton(row, "QuitButton", "退出游戏", Red, "icon_close").gameObject.AddComponent<QuitGame>();
+        return characters;
     }
 
     /// <summary>A big menu button with an icon left of its caption.</summary>

@@ -73,18 +73,13 @@ public class MenuButtonTests
     }
 
     [Fact]
-    public void The_character_button_opens_the_character_window_when_the_menu_has_one()
+    public void The_character_button_opens_the_character_window()
     {
         using var m = new MenuScene();
-        m.Click("CharacterButton");
-        Assert.Equal("角色商店即将开放，敬请期待", m.Message);
-        m.Confirm();
-
-        var window = RectTransform.Create(CharacterButton.WindowName, GameObject.Find("Canvas")!.transform).gameObject;
-        window.SetActive(false);
+        var window = GameObject.Find("SelectCharacter")!.transform.Find("CharacterWindow")!.gameObject;
+        Assert.False(window.activeSelf);
         m.Click("CharacterButton");
         Assert.True(window.activeSelf);
-        Assert.Null(m.Message);
     }
 
     [Fact]
