@@ -203,8 +203,8 @@ public static class LevelScene
         var panel = Shade("Panel", window.transform).gameObject;
         var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 600)).transform;
         settlement.titleLbl = Ribbon("Title", box, 600, "", 72);
-        Picture("CoinIcon", box, Center, new Vector2(-150, 60), new Vector2(96, 96), "icon_coin", Gold);
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Orange, TextAnchor.MiddleLeft);
+        Picture("CoinIcon", box, Center, new Vector2(-190, 60), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -170), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -170), new Vector2(340, 130), "返回主菜单", Blue);
         panel.SetActive(false);
