@@ -28,10 +28,10 @@ internal static class MainMenuScene
         new GameObject("ObjPool").AddComponent<ObjPool>();
         new GameObject("MainMenuInitial").AddComponent<MainMenuInitial>();
 
+        Scenery();
         var canvas = new GameObject("Canvas");
         Canvas(canvas, ServiceTemplates.SceneCanvasOrder);
         var root = canvas.transform;
-        Scenery(root);
         Logo(root);
         Counters(root);
         AdButtons(root);
@@ -55,12 +55,21 @@ internal static class MainMenuScene
         stores.AddComponent<LevelData>();
     }
 
+    /// <summary>Canvas order of the scenery, below the menu.</summary>
+    private const int BackdropOrder = -10;
+
     /// <summary>Top edge of the counters and the logo, and the counters' height.</summary>
     private const float TopMargin = 36, CounterHeight = 108;
 
-    /// <summary>The grass world's sky and two rows of hills, at whole multiples of the art's pixels.</summary>
-    private static void Scenery(Transform root)
+    /// <summary>
+    /// The grass world's sky and two rows of hills, at whole multiples of the art's pixels, on a canvas of their own
+    /// behind the menu that is as tall as the window and as wide as it then is, so that no window shape shows bars.
+    /// </summary>
+    private static void Scenery()
     {
+        var backdrop = new GameObject("Backdrop");
+        Canvas(backdrop, BackdropOrder).scaleMode = CanvasScaleMode.MatchHeight;
+        var root = backdrop.transform;
         var sky = Fill("Sky", root).gameObject.AddComponent<Image>();
         sky.sprite = SpriteSheet.LoadSprite("Sprites/Backgrounds/Sky", "sky_grass");
         sky.color = sky.sprite is null ? Color.FromBytes(0x92, 0xcd, 0xf7) : White;
