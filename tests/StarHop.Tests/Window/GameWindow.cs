@@ -27,12 +27,44 @@ internal static class GameWindow
     public static ChildProgram StartServicesDemo(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.ServicesDemo.dll", display, dataDir, environment, args);
 
-    /// <summary>Copies a screenshot to the folder named by STARHOP_KEEP_SCREENSHOTS, if set, for looking at it by eye.</summary>
+    /// <summary>Copies a screenshot to the folder named by STARHOP_TEST_SHOTS, if set, for looking at it by eye.</summary>
     public static void Keep(string screenshot, string? name = null)
     {
-        var keep = Environment.GetEnvironmentVariable("STARHOP_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep) && File.Exists(screenshot))
-            File.Copy(screenshot, Path.Combine(keep, name ?? Path.GetFileName(screenshot)), overwrite: true);
+        if (Environment.GetEnvironmentVariable("STARHOP_TEST_SHOTS") is not { Length: > 0 } keep || !File.Exists(screenshot)) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(screenshot, Path.Combine(keep, name ?? Path.GetFileName(screenshot)), overwrite: true);
+    }
+
+    /// <summary>Presses F12 and waits for the game to say where the picture went; kept as <paramref name="name"/>.</summary>
+    public static Shot Screenshot(string display, ChildProgram game, string name)
+    {
+        int before = Count(game.Output, "[info] Screenshot of frame");
+        Key(display, "F12");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Count(game.Output, "[info] Screenshot of frame") == before && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        string? path = null;
+        foreach (var line in game.Output.Split('\n'))
+            if (line.StartsWith("[info] Screenshot of frame", StringComparison.Ordinal))
+                path = line[(line.IndexOf(" saved to ", StringComparison.Ordinal) + 10)..].TrimEnd('\r');
+        Assert.True(path is not null && Count(game.Output, "[info] Screenshot of frame") > before, $"no screenshot:\n{game.Output}");
+        Keep(path!, name + ".png");
+        return new Shot(path!);
+    }
+
+    private static int Count(string text, string start)
+    {
+        int n = 0;
+        foreach (var line in text.Split('\n'))
+            if (line.StartsWith(start, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>A key held long enough for a slow frame (software drawing) to see it down.</summary>
+    public static void Key(string display, string key)
+    {
+        ChildProgram.RunTool("xdotool", display, "keydown", key);
+        Thread.Sleep(120);
+        ChildProgram.RunTool("xdotool", display, "keyup", key);
     }
 
     private static ChildProgram Start(string dll, string display, string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)

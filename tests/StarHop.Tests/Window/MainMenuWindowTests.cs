@@ -66,24 +66,18 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         PreparedProfile.Write(data, level: 3, coins: 50, stamina: 0);
-        var file = Path.Combine(_dir, "panel.png");
-        // Frames run at the display's rate; the click comes long before the screenshot's frame.
-        using var game = GameWindow.Start(_display.Name, data, null, "--size", "1280x720", "--screenshot", file, "--frames", "420");
+        using var game = GameWindow.Start(_display.Name, data, null, "--size", "1280x720");
         var window = ChildProgram.RunTool("xdotool", _display.Name, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
-        Thread.Sleep(1500);
-        // Level 2's tile: the second of the first row.
-        ChildProgram.RunTool("xdotool", _display.Name, "mousemove", "--window", window, "498", "320");
-        Thread.Sleep(150);
-        ChildProgram.RunTool("xdotool", _display.Name, "mousedown", "1");
-        Thread.Sleep(150);
-        ChildProgram.RunTool("xdotool", _display.Name, "mouseup", "1");
-        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
-        Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
-        Assert.DoesNotContain("[error]", game.Output);
-        GameWindow.Keep(file);
+        // Without a window manager the keys go to the focused window, which need not be the game's.
+        ChildProgram.RunTool("xdotool", _display.Name, "windowfocus", window);
+        Thread.Sleep(1000);
 
-        var shot = new Shot(file);
+        GameWindow.Click(_display.Name, window, 498, 320);   // level 2, the second tile of the first row
+        var shot = GameWindow.Screenshot(_display.Name, game, "menu-panel");
+
+        Assert.DoesNotContain("[error]", game.Output);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
         int ribbon = shot.Count(560, 150, 720, 185, c => c.R > 200 && c.G < 100 && c.B < 110);
         Assert.True(ribbon > 500, $"no red title ribbon over the panel ({ribbon} pixels)");
         Assert.True(shot.Near(373, 220, (0xff, 0xf6, 0xdc), 8), "no cream board in the panel: " + shot.Describe(373, 220));
