@@ -121,17 +121,9 @@ internal static class MainMenuScene
         return Text("Value", plate.transform, new Vector2(0, 0.5f), new Vector2(108, 2), new Vector2(176, 90), text, 52, Ink, TextAnchor.MiddleLeft);
     }
 
-    /// <summary>
-    /// The two "watch an ad" buttons beside the counters, with the ad offers that the level panel calls. The
-    /// advertising work binds their clicks.
-    /// </summary>
-    private static void AdButtons(Transform root)
-    {
-        var coinAd = AdButton(root, "CoinAdButton", CoinAdX);
-        coinAd.gameObject.AddComponent<CoinRewardedAds>();
-        var staminaAd = AdButton(root, "StaminaAdButton", StaminaAdX);
-        staminaAd.gameObject.AddComponent<StaminaRewardedAds>();
-    }
+    /// <summary>The two "watch an ad" buttons beside the counters, carrying the ad offers that the level panel calls.</summary>
+    private static void AdButtons(Transform root) =>
+        AdsLayout.Place(root, AdButton(root, "CoinAdButton", CoinAdX), AdButton(root, "StaminaAdButton", StaminaAdX));
 
     private static Button AdButton(Transform root, string name, float x)
     {

@@ -56,9 +56,8 @@ public class LevelDetailTests
         Assert.Equal("体力不足，请等待第二日补满，或点击确认观看广告立即补满", m.Message);
         Assert.Equal(0, m.Profile.Stamina);
         Assert.Equal(7, Preferences.GetInt("LevelNumber"));
-        int before = Log.Count(LogLevel.Warning, "广告服务尚未接入");
         m.Confirm();
-        Assert.True(Log.Count(LogLevel.Warning, "广告服务尚未接入") > before, "the confirm did not ask for the ad");
+        Assert.Equal(StarHop.Ads.RewardedAds.LoadingText, m.Message);
         m.Host.Step(30);
         Assert.Equal("Main", m.SceneName);
     }
@@ -120,9 +119,8 @@ public class LevelDetailTests
         Assert.Equal("您的金币不足，是否观看广告获取金币？", m.Message);
         Assert.Equal((99, 3), (m.Profile.Coin, m.Profile.Level));
         Assert.True(m.Detail.panel!.activeSelf);
-        int before = Log.Count(LogLevel.Warning, "广告服务尚未接入");
         m.Confirm();
-        Assert.True(Log.Count(LogLevel.Warning, "广告服务尚未接入") > before, "the confirm did not ask for the ad");
+        Assert.Equal(StarHop.Ads.RewardedAds.LoadingText, m.Message);
     }
 
     [Fact]
