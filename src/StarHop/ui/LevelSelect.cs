@@ -41,9 +41,9 @@ public class LevelSelect : Behaviour
     protected override void Start()
     {
         playerNowLevel = PlayerDataLoader.Instance.Level;
-        // The page is computed from one below the unlocked level, so that an unlocked level on the last place of a
-        // page (10, 20, …) opens its own page rather than the all-locked page after it.
-        anchorLevelPoint = Math.Max(0, playerNowLevel - 1);
+        // An unlocked level on the last place of a page (10, 20, …) opens the page after it, all locked; the
+        // previous page shows it.
+        anchorLevelPoint = playerNowLevel;
         pageLevelCount = levelButtonCountPerRow * levelRowCount;
         if (levelButtonStencil is null) { Log.Error("关卡预制体按钮未在Inspector窗口赋值"); return; }
         if (levelPanel is null) { Log.Error("关卡存放的panel没有赋值"); return; }

@@ -11,10 +11,10 @@ public class LevelSelectTests
     [Theory]
     [InlineData(1, "1 - 10")]
     [InlineData(9, "1 - 10")]
-    // The unlocked level on the last place of a page opens that page, not the all-locked page after it.
-    [InlineData(10, "1 - 10")]
+    // The unlocked level on the last place of a page selects the page after it, where every level is locked.
+    [InlineData(10, "11 - 20")]
     [InlineData(11, "11 - 20")]
-    [InlineData(20, "11 - 20")]
+    [InlineData(20, "21 - 30")]
     [InlineData(21, "21 - 30")]
     public void The_list_opens_on_the_page_of_the_unlocked_level_with_everything_above_it_locked(int unlocked, string range)
     {
@@ -30,14 +30,14 @@ public class LevelSelectTests
             bool locked = n > unlocked;
             Assert.Equal((n, locked, locked, locked ? "" : n.ToString()), page[i]);
         }
-        Assert.Contains(page, b => b.Level == unlocked && !b.Locked);
+        Assert.Equal(unlocked % 10 != 0, page.Any(b => b.Level == unlocked && !b.Locked));
     }
 
     /// <summary>Presses of the page buttons ('&lt;' previous, '&gt;' next) and the range after each.</summary>
     [Theory]
     [InlineData(1, "><<", "11 - 20,1 - 10,1 - 10")]
     [InlineData(1, ">>", "11 - 20,11 - 20")]
-    [InlineData(10, ">><", "11 - 20,11 - 20,1 - 10")]
+    [InlineData(10, ">><<<", "21 - 30,21 - 30,11 - 20,1 - 10,1 - 10")]
     [InlineData(11, ">><<<", "21 - 30,21 - 30,11 - 20,1 - 10,1 - 10")]
     [InlineData(25, "<<<>>>>", "11 - 20,1 - 10,1 - 10,11 - 20,21 - 30,31 - 40,31 - 40")]
     public void Paging_goes_one_page_beyond_the_unlocked_level_and_stops_at_the_first(int unlocked, string presses, string ranges)

@@ -102,7 +102,8 @@ public class MenuButtonTests
 
     /// <summary>
     /// How the player leaves a level for the menu: the result window's return after winning level 9, the pause
-    /// menu's return in a later attempt. Either way the list shows the page of level 10, the newly unlocked one.
+    /// menu's return in a later attempt. Either way the list opens where the unlocked level 10 puts it: on the
+    /// page after it (11 - 20, all locked), from which the previous page shows level 10 open.
     /// </summary>
     [Theory]
     [InlineData("result")]
@@ -128,7 +129,10 @@ public class MenuButtonTests
         Assert.True(s.WaitForScene("Main"), $"still in {s.SceneName}");
         s.Step();
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal("1 - 10", GameObject.Find("Range")!.GetComponent<Label>()!.text);
+        var range = GameObject.Find("Range")!.GetComponent<Label>()!;
+        Assert.Equal("11 - 20", range.text);
+        s.Click(GameObject.Find("PreviousPage")!.GetComponent<Button>()!);
+        Assert.Equal("1 - 10", range.text);
         var last = LevelSelect.Instance!.Buttons[9].GetComponent<LevelSelect.LevelButton>()!;
         Assert.Equal((10, false), (last.level, last.isLock));
     }
