@@ -154,6 +154,30 @@ public class BinaryObjectFormatDamageTests
         Assert.Contains(reasonPart, reason);
     }
 
+    /// <summary>
+    /// A small file can declare a pair array of any length and fill it with one "many nulls" record; the
+    /// declared length must be weighed against the file before anything is sized by it.
+    /// </summary>
+    [Fact]
+    public void A_declared_pair_count_far_beyond_the_file_is_refused_without_allocating_for_it()
+    {
+        const int declared = 1 << 30;
+        byte[] strings = BinaryObjectFormat.WriteStringMap([KeyValuePair.Create("ka", "x"), KeyValuePair.Create("kb", "y")]);
+        byte[] arrayHead = [0x07, .. Id(3), 0x00, .. Id(1), .. Id(2)];
+        byte[] huge = Splice(strings, arrayHead, [0x07, .. Id(3), 0x00, .. Id(1), .. Id(declared)]);
+        // ObjectNullMultiple: the rest of the array is null, in five bytes.
+        huge = [.. huge[..^1], 0x0E, .. Id(declared - 2), 0x0B];
+        Assert.True(huge.Length < 2048);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = BinaryObjectFormat.TryReadStringMap(huge);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(result.Succeeded);
+        Assert.Contains("pair count", result.Reason);
+        Assert.True(allocated < 16 << 20, $"refusing it took {allocated / 1024 / 1024} MiB");
+    }
+
     [Fact]
     public void Size_cap_holds_at_its_boundary()
     {
