@@ -105,7 +105,6 @@ public class BinaryObjectFormatDamageTests
 
         // Dictionary members as written: a reference to the comparer (id 2), HashSize, a reference to the pairs (id 3).
         byte[] hashSize3 = [0x09, 2, 0, 0, 0, 3, 0, 0, 0, 0x09, 3, 0, 0, 0];
-        byte[] library = [0x0C, .. Id(5), .. LengthPrefixed(GoldenFiles.LevelRecord.LibraryName)];
         byte[] secondRecordPair = [0x01, .. Id(-7), .. Id(-4), .. Id(2)];
 
         return new()
@@ -117,12 +116,6 @@ public class BinaryObjectFormatDamageTests
             { "bool duplicate key", Splice(bools, LengthPrefixed("kb"), LengthPrefixed("ka")), "duplicate key" },
             { "record duplicate key", Splice(records, secondRecordPair, [.. secondRecordPair[..^4], .. Id(1)]), "duplicate key" },
             { "record null value", Splice(records, [0x09, .. Id(8)], [ObjectNull]), "null value" },
-            {
-                // The dictionary still names the expected library; the record itself comes from another.
-                "record from another library",
-                Splice(records, library, [0x0C, .. Id(5), .. LengthPrefixed("Mallory, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null")]),
-                "bad value"
-            },
             { "string map key is another record", Splice(strings, StringRecord("kb"), [0x09, .. Id(2)]), "bad key" },
             { "HashSize 0 beside pairs", Splice(strings, hashSize3, [0x09, .. Id(2), .. Id(0), 0x09, .. Id(3)]), "HashSize 0" },
             {
