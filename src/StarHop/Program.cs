@@ -43,19 +43,31 @@ public static class Program
             return 2;
         }
 
+        if (args.Contains("--list-scenes"))
+        {
+            // Only prints: no data folder, no log, no sound device.
+            using var lister = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+            GameSetup.Configure(lister, soundDevice: false);
+            for (int i = 0; i < lister.Scenes.Count; i++) Console.WriteLine(lister.Scenes.NameOf(i));
+            return 0;
+        }
+
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
+        if (!DataFolder.TryCreate(dataFolder, out var problem))
+            return DataFolderUnusable(dataFolder, problem);
+        using var owner = DataFolderOwner.TryClaim(dataFolder, out problem);
+        if (owner is null && problem.Length > 0) return DataFolderUnusable(dataFolder, problem);
+
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            // The log belongs to the run that owns the folder; a second run must not move it aside.
+            LogFileName = owner is null ? null : "log.txt",
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");
 
-        if (args.Contains("--list-scenes"))
-        {
-            for (int i = 0; i < runtime.Scenes.Count; i++) Console.WriteLine(runtime.Scenes.NameOf(i));
-            return 0;
-        }
         scene ??= GameSetup.FirstScene;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
@@ -73,6 +85,12 @@ public static class Program
         UiSetup.Install(runtime, GameSetup.FontPath, host);
         Log.Info($"StarHop started; data in {dataFolder}");
         return host.Run();
+    }
+
+    private static int DataFolderUnusable(string folder, string problem)
+    {
+        Console.Error.WriteLine($"StarHop: the data folder {folder} cannot be used: {problem}");
+        return 1;
     }
 
     private static string? ValueOf(string[] args, string option)
