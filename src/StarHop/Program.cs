@@ -17,6 +17,8 @@ public static class Program
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --watch             reload the level when its map file changes (for level design; reads the maps
+                              of the source tree when run from it)
           --list-scenes       print the scene names and quit
           --help              print this text
         """;
@@ -58,14 +60,19 @@ public static class Program
         using var owner = DataFolderOwner.TryClaim(dataFolder, out problem);
         if (owner is null && problem.Length > 0) return DataFolderUnusable(dataFolder, problem);
 
+        bool watch = args.Contains("--watch");
+        string content = Path.Combine(AppContext.BaseDirectory, "Content");
+        // The designer edits the maps of the source tree; the build folder holds copies made at the last build.
+        if (watch) content = SourceContent() ?? content;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentRoot = content,
             // The log belongs to the run that owns the folder; a second run must not move it aside.
             LogFileName = owner is null ? null : "log.txt",
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
         if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");
 
         scene ??= GameSetup.FirstScene;
@@ -91,6 +98,15 @@ public static class Program
     {
         Console.Error.WriteLine($"StarHop: the data folder {folder} cannot be used: {problem}");
         return 1;
+    }
+
+    /// <summary>The content folder of the project this build was made from, when it runs from a build folder in it.</summary>
+    private static string? SourceContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "StarHop.csproj")) && Directory.Exists(Path.Combine(dir.FullName, "Content", "Maps")))
+                return Path.Combine(dir.FullName, "Content");
+        return null;
     }
 
     private static string? ValueOf(string[] args, string option)
