@@ -147,28 +147,47 @@ public class BinaryObjectFormatDamageTests
         Assert.Contains(reasonPart, reason);
     }
 
-    /// <summary>
-    /// A small file can declare a pair array of any length and fill it with one "many nulls" record; the
-    /// declared length must be weighed against the file before anything is sized by it.
-    /// </summary>
-    [Fact]
-    public void A_declared_pair_count_far_beyond_the_file_is_refused_without_allocating_for_it()
+    public static TheoryData<string, byte[], string> HugeClaims()
     {
-        const int declared = 1 << 30;
+        const int huge = 1 << 30;
         byte[] strings = BinaryObjectFormat.WriteStringMap([KeyValuePair.Create("ka", "x"), KeyValuePair.Create("kb", "y")]);
         byte[] arrayHead = [0x07, .. Id(3), 0x00, .. Id(1), .. Id(2)];
-        byte[] huge = Splice(strings, arrayHead, [0x07, .. Id(3), 0x00, .. Id(1), .. Id(declared)]);
-        // ObjectNullMultiple: the rest of the array is null, in five bytes.
-        huge = [.. huge[..^1], 0x0E, .. Id(declared - 2), 0x0B];
-        Assert.True(huge.Length < 2048);
+        // ObjectNullMultiple fills the rest of the array with nulls in five bytes.
+        byte[] manyPairs = Splice(strings, arrayHead, [0x07, .. Id(3), 0x00, .. Id(1), .. Id(huge)]);
+        manyPairs = [.. manyPairs[..^1], 0x0E, .. Id(huge - 2), 0x0B];
+        // A text whose length prefix (seven bits a byte) claims a gigabyte.
+        byte[] longText = Splice(strings, LengthPrefixed("kb"), [0x80, 0x80, 0x80, 0x80, 0x04, (byte)'k', (byte)'b']);
+        // A primitive array of 2^28 integers, none of them present.
+        byte[] primitives = [.. strings[..^1], 0x0F, .. Id(99), .. Id(1 << 28), 0x08, 0x0B];
+        // The dictionary's class record claims 2^30 members.
+        byte[] members = Splice(strings, [.. Id(4), .. LengthPrefixed("Version")], [.. Id(huge), .. LengthPrefixed("Version")]);
+        return new()
+        {
+            { "pair array", manyPairs, "pair count" },
+            { "text", longText, "" },
+            { "primitive array", primitives, "" },
+            { "member count", members, "" },
+        };
+    }
+
+    /// <summary>
+    /// A small file can claim any count or length; each claim must be weighed against the bytes there are before
+    /// anything is sized by it (a kilobyte claiming 2^30 pairs once took seconds and gigabytes).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HugeClaims))]
+    public void A_count_or_length_far_beyond_the_file_is_refused_without_allocating_for_it(string what, byte[] data, string reasonPart)
+    {
+        Assert.True(data.Length < 2048);
+        BinaryObjectFormat.TryReadStringMap(BinaryObjectFormat.WriteStringMap([KeyValuePair.Create("a", "b")]));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var result = BinaryObjectFormat.TryReadStringMap(huge);
+        var result = BinaryObjectFormat.TryReadStringMap(data);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.False(result.Succeeded);
-        Assert.Contains("pair count", result.Reason);
-        Assert.True(allocated < 16 << 20, $"refusing it took {allocated / 1024 / 1024} MiB");
+        Assert.False(result.Succeeded, what);
+        Assert.Contains(reasonPart, result.Reason);
+        Assert.True(allocated < 16 << 20, $"refusing the {what} took {allocated / 1024 / 1024} MiB");
     }
 
     [Fact]
