@@ -54,7 +54,7 @@ internal sealed class HostGame : Game
     {
         base.Initialize();
         var driver = SdlVideo.CurrentDriver();
-        if (SdlVideo.DrawsNowhere(driver))
+        if (SdlVideo.FellBackToNowhere(driver))
             throw new PlatformNotSupportedException($"there is no display to open it on (video driver '{driver}'); is DISPLAY set?");
         if (_fullScreen) ApplyFullScreen(true);
     }

@@ -27,6 +27,10 @@ internal static class SdlVideo
         return null;
     }
 
-    /// <summary>Drivers that open no window a player could see.</summary>
-    public static bool DrawsNowhere(string? driver) => driver is "offscreen" or "dummy" or "evdev";
+    /// <summary>
+    /// Whether the library fell back to a driver that opens no window a player could see. One asked for by name
+    /// (SDL_VIDEODRIVER) was wanted, and is let be.
+    /// </summary>
+    public static bool FellBackToNowhere(string? driver) =>
+        driver is "offscreen" or "dummy" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
 }

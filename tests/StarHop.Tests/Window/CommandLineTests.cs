@@ -27,7 +27,7 @@ public class CommandLineTests : IDisposable
 
     private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    public static TheoryData<string> UnusableFolders => new() { "a file", "a folder under a file" };
+    public static TheoryData<string> UnusableFolders => new() { "a file", "a folder under a file", "a place no one may write" };
 
     [Theory]
     [MemberData(nameof(UnusableFolders))]
@@ -35,7 +35,13 @@ public class CommandLineTests : IDisposable
     {
         var file = Path.Combine(_dir, "file");
         File.WriteAllText(file, "");
-        var folder = what == "a file" ? file : Path.Combine(file, "saves");
+        var folder = what switch
+        {
+            "a file" => file,
+            "a folder under a file" => Path.Combine(file, "saves"),
+            // The kernel's own folder takes no new entries, not even from the super-user.
+            _ => OperatingSystem.IsLinux() ? "/proc/starhop-" + Guid.NewGuid().ToString("N") : file,
+        };
 
         var (code, output) = Run(null, "--data-dir", folder);
 
@@ -61,6 +67,7 @@ public class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "log.txt"), "the running game's lines\n");
         Assert.Equal(0, Run(null, "--list-scenes", "--data-dir", folder).Code);
         Assert.Equal(["log.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal("the running game's lines\n", File.ReadAllText(Path.Combine(folder, "log.txt")));
     }
 
     [Fact]
