@@ -81,6 +81,18 @@ public class SceneLoader : Behaviour
         if (IsLive(AudioManager.instance)) AudioManager.instance!.StopAllAudio();
         ShowUI();
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        StartCoroutine(ReloadWatch(SceneManager.GetActiveScene().name));
+    }
+
+    /// <summary>
+    /// A reload that worked has replaced this loader by the end of the frame it was asked in; one still here two
+    /// resumptions later saw it fail. (Asked between frames, the first resumption comes before the switch.)
+    /// </summary>
+    private IEnumerator ReloadWatch(string name)
+    {
+        yield return null;
+        yield return null;
+        LoadFailed(name);
     }
 
     public void SetGameMode(string gameMode) => Preferences.SetString("GameMode", gameMode);

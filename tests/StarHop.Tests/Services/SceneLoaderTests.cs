@@ -228,4 +228,29 @@ public class SceneLoaderTests : IDisposable
         loader.LoadScene("Start");
         Assert.True(World.Host.StepUntil(() => !EngineObject.IsLive(loader), 120));
     }
+
+    [Fact]
+    public void A_reload_that_fails_takes_the_loading_screen_down_and_says_so()
+    {
+        int builds = 0;
+        var once = new SceneLayout("Once", _ =>
+        {
+            UiKit.Canvas(new GameObject("Canvas"), ServiceTemplates.SceneCanvasOrder);
+            ServiceTemplates.SceneLoader();
+            var creator = ServiceTemplates.Creator();
+            creator.pauseMenu = ServiceTemplates.InertPauseMenuTemplate;
+            new GameObject("PlayerInterface");
+        }, _ => ++builds == 1 ? null : throw new IOException("the map went missing"));
+        Open(extra: once);
+        World.Open("Once");
+        var loader = SceneLoader.Instance!;
+
+        loader.ReloadCurrentScene();
+        World.Host.Step(2);
+
+        Assert.Equal("Once", Active);
+        Assert.True(EngineObject.IsLive(loader), "the scene was replaced");
+        Assert.False(Screen(loader).activeSelf, "the loading screen stayed up");
+        Assert.Equal("加载失败，请稍后再试。", Toast.instance!.content!.text);
+    }
 }
