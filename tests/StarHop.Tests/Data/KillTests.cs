@@ -67,20 +67,23 @@ public class KillTests : DataTestBase
         File.WriteAllBytes(PathOf(PlayerDataLoader.filePath), new byte[] { 0xFF, 0x00 });
         File.WriteAllBytes(Backup(PlayerDataLoader.filePath), ProfileBytes(previous));
 
-        var (limited, limitedErrors) = RunOnce(sizeLimitKiB: 1);
+        var (limited, limitedErrors, code) = RunOnce(sizeLimitKiB: 1);
         Assert.True(limited.StartsWith("ready 555 "), limited + limitedErrors);
         // The repair (the missing level) and the daily refresh (a later day refills stamina) both ran.
         Assert.True(limited.Contains("loaded 10 1"), limited + limitedErrors);
         Assert.Contains("无法保存存档文件 PlayerData.dat：", limitedErrors);
         Assert.DoesNotContain("   at ", limitedErrors);
+        // The preferences written at the end fail the same way, and the run still ends cleanly.
+        Assert.Contains("Preferences could not be saved", limitedErrors);
+        Assert.Equal(0, code);
 
-        var (next, nextErrors) = RunOnce(sizeLimitKiB: null);
+        var (next, nextErrors, _) = RunOnce(sizeLimitKiB: null);
         Assert.True(next.StartsWith("ready 555 "), next + nextErrors);
         Assert.Equal("555", ReadProfile()["Coin"]);
     }
 
     /// <summary>Runs the child in its "once" mode, optionally under a file-size limit; its output and errors.</summary>
-    private (string Output, string Errors) RunOnce(int? sizeLimitKiB)
+    private (string Output, string Errors, int Code) RunOnce(int? sizeLimitKiB)
     {
         var child = Path.Combine(AppContext.BaseDirectory, "SaveKiller.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -101,7 +104,7 @@ public class KillTests : DataTestBase
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the child did not end");
-        return (output, errors.Result);
+        return (output, errors.Result, process.ExitCode);
     }
 
     private Process StartChild()
