@@ -178,6 +178,8 @@ public class AudioSourceTests : IDisposable
         {
             public void Play(AudioClip clip, bool loop, float volume) => throw new InvalidOperationException("the device refused it");
             public void Stop() { }
+            public void Pause() { }
+            public void Resume() { }
             public bool IsPlaying => false;
             public void SetLoop(bool loop) { }
             public void SetVolume(float volume) { }
