@@ -27,6 +27,7 @@ internal static class MainMenuScene
         Stores();
         new GameObject("ObjPool").AddComponent<ObjPool>();
         new GameObject("MainMenuInitial").AddComponent<MainMenuInitial>();
+        new GameObject("SaveNoticeAnnouncer").AddComponent<SaveNoticeAnnouncer>();
 
         Scenery();
         var canvas = new GameObject("Canvas");
