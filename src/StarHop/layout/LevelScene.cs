@@ -187,11 +187,17 @@ public static class LevelScene
         window.AddComponent<RectTransform>().Stretch();
         var settlement = window.AddComponent<SettlementWindow>();
         var panel = Shade("Panel", window.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 620), Paper).transform;
-        settlement.titleLbl = Text("Title", box, Top, new Vector2(0, -50), new Vector2(800, 140), "", 88);
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(0, 40), new Vector2(800, 100), "", 60, Orange);
-        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -190), new Vector2(340, 120), "重新开始", Green);
-        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -190), new Vector2(340, 120), "返回主菜单", Blue);
+        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 720), Paper).transform;
+        settlement.titleLbl = Text("Title", box, Top, new Vector2(0, -40), new Vector2(800, 130), "", 88);
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(0, 125), new Vector2(800, 90), "", 60, Orange);
+        // The time rows show after a win only.
+        settlement.timeLbl = Text("ClearTime", box, Center, new Vector2(0, 35), new Vector2(800, 70), "", 48);
+        settlement.bestLbl = Text("BestTime", box, Center, new Vector2(0, -40), new Vector2(800, 70), "", 48);
+        var mark = Panel("NewBest", box, Center, new Vector2(300, -40), new Vector2(190, 64), Red);
+        Text("Label", mark.transform, Center, Vector2.Zero, new Vector2(190, 64), "新纪录！", 40, White);
+        settlement.newBestMark = mark.gameObject;
+        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -230), new Vector2(340, 120), "重新开始", Green);
+        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -230), new Vector2(340, 120), "返回主菜单", Blue);
         panel.SetActive(false);
         settlement.panel = panel;
     }

@@ -21,10 +21,9 @@ internal static class PlayerTemplates
     /// <summary>
     /// The ground check is as wide as the collider, so any corner that holds the character up lies inside it (a
     /// narrower box left it hanging on a ledge's last fifth with the jump refused), and no wider, so a wall beside
-    /// it in mid-air never counts. It reaches an eighth of a unit above and below the feet: the top of a rising
-    /// lift is where the physics last placed it, up to one step's travel below the feet it carries.
+    /// it in mid-air never counts.
     /// </summary>
-    public static readonly Vector2 GroundCheckBoxSize = new(ColliderSize.X, 0.25f);
+    public static readonly Vector2 GroundCheckBoxSize = new(ColliderSize.X, 0.1f);
 
     public static Template Green { get; } = Make("PlayerGreen", jumpCount: 1);
     public static Template Yellow { get; } = Make("PlayerYellow", jumpCount: 2);
