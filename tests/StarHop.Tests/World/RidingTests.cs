@@ -56,4 +56,35 @@ public class RidingTests : IDisposable
                 $"frame {frame}: camera at {rig.transform.position}, character at {_s.Player.transform.position}");
         }
     }
+
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(5f, 1f)]
+    [InlineData(3f, -1f)]
+    [InlineData(5f, -1f)]
+    [InlineData(4f, 0.7f)]
+    public void A_rider_stands_on_a_lift_going_up_and_down_and_can_jump_from_it(float speed, float riseX)
+    {
+        // riseX 1: straight up first; -1: straight down first; 0.7: a slanted route, up and right first.
+        var direction = Vector2.Normalize(new Vector2(MathF.Abs(riseX) < 1 ? riseX : 0, MathF.Sign(riseX)));
+        var start = new Vector2(RouteX, riseX > 0 ? -1 : 5);
+        var platform = Ride(start, start + direction * 6, speed);
+
+        int frames = 0, standing = 0;
+        float worstFeet = 0;
+        // Three seconds: the lift goes one way, turns at the end and comes back part of the way.
+        for (; frames < 180; frames++)
+        {
+            _s.Step();
+            float feet = _s.Player.transform.position.Y - Top(platform);
+            worstFeet = MathF.Max(worstFeet, MathF.Abs(feet));
+            if (_s.Player.IsGround && MathF.Abs(feet) <= 0.15f) standing++;
+        }
+        Assert.True(standing >= 0.9f * frames, $"standing in {standing} of {frames} frames, feet up to {worstFeet} from the top");
+        Assert.True(worstFeet <= 0.15f, $"feet up to {worstFeet} from the top");
+
+        _s.Host.PressOn(_s.Input.jump!);
+        _s.Step();
+        Assert.True(_s.Player.NowJumpCount == 1 && _s.Body.velocity.Y > 8, $"the jump from the lift was refused: {_s.Body.velocity}");
+    }
 }
