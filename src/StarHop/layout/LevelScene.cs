@@ -95,8 +95,11 @@ public static class LevelScene
         }
         var map = prepared.Map;
         controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
-        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
-        BuildMap(map);
+        string theme = map.Properties.GetString("theme", "grass");
+        BuildBackground(theme, cameraObject.transform);
+        var level = BuildMap(map);
+        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
+        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
@@ -131,7 +134,8 @@ public static class LevelScene
     }
 
     /// <summary>
-    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
+    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds. The near
+    /// row reaches below the bottom of the view, so no sky shows under the hills.
     /// </summary>
     private static void BuildBackground(string theme, Transform camera)
     {
@@ -147,8 +151,8 @@ public static class LevelScene
             r.sprite = sky;
             r.sortingOrder = -300;
         }
-        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -3.5f, order: -250);
-        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -5.2f, order: -200);
+        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -4.5f, order: -250);
+        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -6.2f, order: -200);
 
         void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
         {
