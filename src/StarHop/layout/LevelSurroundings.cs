@@ -116,8 +116,9 @@ public static class LevelSurroundings
         for (int y = 0; y < DepthRows; y++) depths.SetCell(x, y, deep);
         // Scenery every few columns, never against the wall, in the same order on every run.
         var kinds = tiles.Scenery(theme);
-        if (kinds.Count == 0 || fromWall == 0 || top >= scenery.height || (fromWall * 5 + x) % 3 != 0) return;
-        var (foot, head) = kinds[(fromWall * 7 + x * 3) % kinds.Count];
+        uint hash = (uint)(x + 1000) * 2654435761u;
+        if (kinds.Count == 0 || fromWall == 0 || top >= scenery.height || (hash >> 8) % 3 != 0) return;
+        var (foot, head) = kinds[(int)((hash >> 16) % (uint)kinds.Count)];
         scenery.SetCell(x, top, foot);
         if (head != 0 && top + 1 < scenery.height) scenery.SetCell(x, top + 1, head);
     }
