@@ -39,7 +39,7 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (clip is null || IsDestroyed || !isActiveAndEnabled) return;
-        _voice ??= AudioModule.For(Runtime.Current).Backend.CreateVoice();
+        _voice ??= AudioModule.For(gameObject.Scene.Runtime).Backend.CreateVoice();
         _voice.Play(clip, _loop, _volume);
     }
 

@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HeadlessOptions();
         Log.EchoToConsole = options.EchoLog;
-        if (options.ClearLog) Log.Clear();
+        // Lines of this host's flow stay apart from other hosts running side by side.
+        if (options.ClearLog) Log.BeginScope();
         var data = options.DataFolder;
         if (data is null)
         {

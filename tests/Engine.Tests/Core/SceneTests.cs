@@ -134,3 +134,102 @@ public class SceneTests
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("map missing"));
     }
 }
+
+public class KeptObjectTests
+{
+    private static HeadlessHost Host() => new(new HeadlessOptions
+    {
+        Scenes = new[]
+        {
+            new SceneLayout("A", () => new GameObject("a")),
+            new SceneLayout("B", () => new GameObject("b")),
+            new SceneLayout("C", () => new GameObject("c")),
+        },
+        StartScene = "A",
+    });
+
+    [Fact]
+    public void The_newly_active_scene_adopts_kept_trees_and_their_renderers_through_every_load()
+    {
+        using var host = Host();
+        var keeper = new GameObject("Keeper");
+        var sprite = keeper.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var camera = new GameObject("Camera", keeper.transform).AddComponent<Engine.Rendering.Camera>();
+        var hidden = new GameObject("Hidden", keeper.transform);
+        var hiddenSprite = hidden.AddComponent<Engine.Rendering.SpriteRenderer>();
+        hidden.SetActive(false);
+        GameObject.DontDestroyOnLoad(keeper);
+        host.Step();
+
+        foreach (var next in new[] { "B", "C" })
+        {
+            host.Runtime.Scenes.Load(next);
+            host.Step();
+            var scene = host.Runtime.Scenes.Active;
+            Assert.Equal(next, scene.name);
+            Assert.Same(scene, keeper.Scene);
+            Assert.Same(scene, camera.gameObject.Scene);
+            var world = scene.FindSystem<Engine.Rendering.RenderWorld>()!;
+            Assert.Contains(sprite, world.Renderers);
+            Assert.DoesNotContain(hiddenSprite, world.Renderers);
+            Assert.Same(camera, Engine.Rendering.Camera.main);
+            // The scene's own objects come first in the roots, then the kept ones.
+            Assert.Equal(new[] { next.ToLowerInvariant(), "Keeper" }, scene.Roots.Select(r => r.name));
+        }
+
+        hidden.SetActive(true);
+        Assert.Contains(hiddenSprite, host.Runtime.Scenes.Active.FindSystem<Engine.Rendering.RenderWorld>()!.Renderers);
+    }
+
+    [Fact]
+    public void A_part_taken_out_of_a_kept_tree_stays_kept_and_a_destroyed_keeper_is_gone()
+    {
+        using var host = Host();
+        var keeper = new GameObject("Keeper");
+        var part = new GameObject("Part", keeper.transform);
+        var doomed = new GameObject("Doomed");
+        GameObject.DontDestroyOnLoad(keeper);
+        GameObject.DontDestroyOnLoad(doomed);
+        part.transform.SetParent(null);
+        GameObject.Destroy(doomed);
+
+        host.Runtime.Scenes.Load("B");
+        host.Step();
+
+        Assert.False(part.IsDestroyed);
+        Assert.Same(part, GameObject.Find("Part"));
+        Assert.Equal(new[] { "b", "Keeper", "Part" }, host.Runtime.Scenes.Active.Roots.Select(r => r.name));
+    }
+}
+
+public class SideBySideRuntimeTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Objects_of_one_runtime_stay_with_it_while_another_is_current()
+    {
+        using var first = new HeadlessHost(new HeadlessOptions { Scenes = new[] { new SceneLayout("S", () => { }) }, StartScene = "S" });
+        var inFirst = new GameObject("InFirst");
+        using var second = new HeadlessHost(new HeadlessOptions { Scenes = new[] { new SceneLayout("S", () => { }) }, StartScene = "S" });
+        Assert.Same(second.Runtime, Runtime.Current);
+
+        // Made while the second runtime is current, but on an object of the first: the first runs it.
+        var counter = inFirst.AddComponent<Counter>();
+        var child = new GameObject("Child", inFirst.transform);
+        second.Step(2);
+        Assert.Equal(0, counter.Updates);
+        first.Step(3);
+        Assert.Equal(3, counter.Updates);
+        Assert.Same(first.Runtime, child.Scene.Runtime);
+
+        GameObject.Destroy(inFirst);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(second.Runtime.Scenes.Active.Roots);
+        Assert.Empty(first.Runtime.Scenes.Active.Roots);
+    }
+}

@@ -7,6 +7,7 @@ namespace StarHop.Tests.Window;
 /// them, and a quit through the pointer and the message box that closes the window cleanly. Window points are for
 /// a 1280x720 window, where the 1920x1080 layout is drawn at two thirds.
 /// </summary>
+[Collection("ServicesWindowTests")]
 public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private static readonly (int, int, int) Paper = (0xff, 0xf4, 0xdc), Green = (0x4c, 0xb0, 0x5a), Red = (0xd9, 0x4f, 0x4f);
