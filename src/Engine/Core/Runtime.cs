@@ -441,6 +441,7 @@ public sealed class Runtime : IDisposable
         s_current.Value = this;
         // Objects end with their runtime, so references kept in statics (a game's global instances) read as
         // destroyed afterwards instead of pointing into a dead world.
+        Scenes.AbandonPending();
         DestroyAll(Scenes.Active);
         for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
         Preferences.Save();

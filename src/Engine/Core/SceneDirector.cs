@@ -20,6 +20,9 @@ public sealed class SceneDirector
 
     public Scene Active { get; private set; }
 
+    /// <summary>How background loads run their preparation; hosts choose (the headless host runs it inline).</summary>
+    public PreparationMode Preparation { get; set; } = PreparationMode.ThreadPool;
+
     public int Count => _layouts.Count;
 
     public void Register(SceneLayout layout)
@@ -74,15 +77,44 @@ public sealed class SceneDirector
             Log.Error($"Scene with index {index} couldn't be loaded because it is not in the scene list");
             return null;
         }
-        if (_pendingAsync is not null) _pendingAsync.Cancelled = true;
+        if (_pendingAsync is not null) Supersede(_pendingAsync);
         var layout = _layouts[index];
         var op = new AsyncOperation { Layout = layout, Index = index };
         op.ReportPreparation(0);
-        op.Work = layout.Prepare is null
-            ? Task.FromResult<object?>(null)
-            : Task.Run(() => layout.Prepare(op.ReportPreparation));
         _pendingAsync = op;
+        var prepare = layout.Prepare;
+        if (prepare is null) op.Work = Task.FromResult<object?>(null);
+        else if (Preparation == PreparationMode.ThreadPool) op.Work = Task.Run(() => prepare(op.ReportPreparation));
+        else if (Preparation == PreparationMode.Stepped)
+        {
+            op.Stepped = new SteppedPreparation(prepare, op.ReportPreparation);
+            op.Work = op.Stepped.Task;
+        }
+        else
+        {
+            try { op.Work = Task.FromResult(prepare(op.ReportPreparation)); }
+            catch (Exception e) { op.Work = Task.FromException<object?>(e); }
+        }
         return op;
+    }
+
+    /// <summary>
+    /// With <see cref="PreparationMode.Stepped"/>: lets the pending background load's preparation run until it next
+    /// reports its progress, or to its end. False when no stepped preparation is left to run.
+    /// </summary>
+    public bool StepPreparation() => _pendingAsync?.Stepped?.Step() ?? false;
+
+    private static void Supersede(AsyncOperation op)
+    {
+        op.Cancelled = true;
+        op.Stepped?.Abandon();
+    }
+
+    /// <summary>Lets a stepped preparation that is still paused unwind (the runtime is going away).</summary>
+    internal void AbandonPending()
+    {
+        if (_pendingAsync is not null) Supersede(_pendingAsync);
+        _pendingAsync = null;
     }
 
     /// <summary>Runs at the end of each frame: an immediate request wins over a background one.</summary>
@@ -94,7 +126,7 @@ public sealed class SceneDirector
             _pendingImmediate = -1;
             var superseded = _pendingAsync;
             _pendingAsync = null;
-            if (superseded is not null) superseded.Cancelled = true;
+            if (superseded is not null) Supersede(superseded);
             var layout = _layouts[index];
             object? prepared = null;
             if (layout.Prepare is not null)

@@ -4,11 +4,13 @@ namespace Engine.Tests.Core;
 
 public class SceneTests
 {
-    private static HeadlessHost TwoScenes(Func<Action<float>, object?>? prepareB = null)
+    private static HeadlessHost TwoScenes(Func<Action<float>, object?>? prepareB = null,
+        PreparationMode preparation = PreparationMode.Stepped)
     {
         Probe.Journal.Clear();
         return new HeadlessHost(new HeadlessOptions
         {
+            Preparation = preparation,
             Scenes = new[]
             {
                 new SceneLayout("A", () => { Probe.Make("a1"); Probe.Make("a2"); }),
@@ -16,18 +18,6 @@ public class SceneTests
             },
             StartScene = "A",
         });
-    }
-
-    /// <summary>Background work runs on the thread pool, so wait in real time, a frame at a time.</summary>
-    private static bool StepUntilReal(HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     [Fact]
@@ -85,53 +75,100 @@ public class SceneTests
     [Fact]
     public void Background_load_reports_progress_that_follows_the_work_and_reaches_one_when_active()
     {
-        using var release = new ManualResetEventSlim(false);
-        using var halfway = new ManualResetEventSlim(false);
+        var stages = new List<string>();
         using var host = TwoScenes(report =>
         {
+            stages.Add("started");
             report(0.5f);
-            halfway.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
+            stages.Add("resumed");
             report(1f);
             return "prepared";
         });
         var op = SceneManager.LoadSceneAsync("B")!;
-        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+        host.Step(2);
         var seen = new List<float> { op.progress };
+        Assert.Empty(stages);
+
+        Assert.True(host.StepPreparation());
         host.Step(3);
         seen.Add(op.progress);
+        Assert.Equal(new[] { "started" }, stages);
         Assert.False(op.isDone);
         Assert.Equal("A", SceneManager.GetActiveScene().name);
-        release.Set();
-        Assert.True(StepUntilReal(host, () => op.isDone));
+
+        Assert.True(host.StepPreparation());
         seen.Add(op.progress);
+        Assert.True(host.StepPreparation());
+        Assert.False(host.StepPreparation());
+        Assert.Equal("A", SceneManager.GetActiveScene().name);
+        host.Step();
+        seen.Add(op.progress);
+        Assert.True(op.isDone);
         Assert.Equal("B", SceneManager.GetActiveScene().name);
-        Assert.Equal(new[] { 0.45f, 0.45f, 1f }, seen);
-        Assert.All(seen, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(new[] { 0f, 0.45f, 0.9f, 1f }, seen);
     }
 
     [Fact]
-    public void An_immediate_load_supersedes_a_pending_background_load()
+    public void An_immediate_load_supersedes_a_pending_background_load_which_then_never_completes()
     {
-        using var block = new ManualResetEventSlim(false);
-        using var host = TwoScenes(_ => { block.Wait(TimeSpan.FromSeconds(10)); return null; });
+        int preparations = 0;
+        using var host = TwoScenes(report => { preparations++; report(0.5f); return null; });
         var op = SceneManager.LoadSceneAsync("B")!;
+        Assert.True(host.StepPreparation());
         SceneManager.LoadScene("A");
         host.Step();
-        block.Set();
+        Assert.False(host.StepPreparation());
         host.Step(5);
         Assert.Equal("A", SceneManager.GetActiveScene().name);
         Assert.False(op.isDone);
+        Assert.Equal(1, preparations);
+    }
+
+    [Theory]
+    [InlineData(PreparationMode.Inline)]
+    [InlineData(PreparationMode.Stepped)]
+    public void A_failing_preparation_is_reported_and_keeps_the_old_scene(PreparationMode mode)
+    {
+        using var host = TwoScenes(_ => throw new IOException("map missing"), mode);
+        var op = SceneManager.LoadSceneAsync("B")!;
+        host.StepPreparation();
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal("map missing", op.error);
+        Assert.Equal("A", SceneManager.GetActiveScene().name);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("map missing"));
     }
 
     [Fact]
-    public void A_failing_preparation_is_reported_and_keeps_the_old_scene()
+    public void An_inline_background_load_prepares_at_once_and_switches_at_the_end_of_the_frame()
     {
-        using var host = TwoScenes(_ => throw new IOException("map missing"));
+        int preparations = 0;
+        using var host = TwoScenes(report => { preparations++; report(1f); return null; }, PreparationMode.Inline);
         var op = SceneManager.LoadSceneAsync("B")!;
-        Assert.True(StepUntilReal(host, () => op.isDone));
+        Assert.Equal(1, preparations);
+        Assert.Equal(0.9f, op.progress);
         Assert.Equal("A", SceneManager.GetActiveScene().name);
-        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("map missing"));
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_runtime_disposed_while_a_stepped_preparation_is_paused_lets_it_go()
+    {
+        bool unwound = false, finished = false;
+        var host = TwoScenes(report =>
+        {
+            try { report(0.5f); }
+            finally { unwound = true; }
+            finished = true;
+            return null;
+        });
+        SceneManager.LoadSceneAsync("B");
+        Assert.True(host.StepPreparation());
+        host.Dispose();
+        Assert.True(unwound, "the preparation should have left its paused report");
+        Assert.False(finished);
     }
 }
 

@@ -15,7 +15,6 @@ public class SceneLoaderTests : IDisposable
 
     public void Dispose()
     {
-        _slow.Dispose();
         _world?.Dispose();
     }
 
@@ -51,7 +50,7 @@ public class SceneLoaderTests : IDisposable
         var loader = Open(frame);
         loader.maxTime = maxTime;
         loader.LoadScene("Slow");
-        _slow.WaitForReport();
+        _slow.RunToReport(World);
 
         World.Host.Step(framesToMaxTime);
         Assert.Equal(maxTime, Time.time - loader.StartTime);
@@ -70,7 +69,7 @@ public class SceneLoaderTests : IDisposable
     {
         var loader = Open(0.25f);
         loader.LoadScene("Slow");
-        _slow.WaitForReport();
+        _slow.RunToReport(World);
         Time.timeScale = 0;
         World.Host.Step(100);
         Assert.Equal(0, Log.Count(LogLevel.Error, Stuck));
@@ -105,14 +104,13 @@ public class SceneLoaderTests : IDisposable
     [InlineData(3f, 0.9f)]
     public void The_progress_bar_follows_the_background_load_clamped(float reported, float shown)
     {
-        using var slow = new SlowScene("Reporting", reported, holdReport: true);
+        var slow = new SlowScene("Reporting", reported);
         var loader = Open(extra: slow.Layout);
         loader.LoadScene("Reporting");
         World.Host.Step();
         Assert.Equal(0f, loader.progressBar!.value);
 
-        slow.LetReport();
-        slow.WaitForReport();
+        slow.RunToReport(World);
         World.Host.Step();
         Assert.Equal(shown, loader.progressBar.value, 5);
 

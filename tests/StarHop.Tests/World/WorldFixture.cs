@@ -22,7 +22,6 @@ internal sealed class WorldFixture : IDisposable
 
     public WorldFixture(bool withPool = false)
     {
-        AudioManager.instance = null;
         // Bats draw their patrol points from the shared generator: a fixed seed keeps every run the same.
         GameRandom.InitState(20261222);
         Host = new HeadlessHost(new HeadlessOptions
