@@ -17,6 +17,7 @@ var host = new DesktopHost(runtime, options);
 UiSetup.Install(runtime, "Fonts/StarHopSans", host);
 AudioSetup.Install(runtime, tryDevice: true);
 var input = DesktopInput.Install(host);
+runtime.Input.Map.BindButton("Jump", new ButtonBinding(new[] { Key.Space, Key.W, Key.Up }, new[] { PadButton.A }));
 Console.WriteLine($"keys by position: {input.KeysByPosition}");
 
 var screen = UiDemoScreen.Build();

@@ -63,9 +63,9 @@ public class SceneLoader : Behaviour
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    public void SetGameMode(string gameMode) => Preferences.SetString("GameMode", gameMode);
+    public void SetGameMode(string gameMode) => Preferences.SetString(Layout.PreferenceKeys.GameMode, gameMode);
 
-    public void SetLevelNumber(int n) => Preferences.SetInt("LevelNumber", n);
+    public void SetLevelNumber(int n) => Preferences.SetInt(Layout.PreferenceKeys.LevelNumber, n);
 
     private void ShowUI()
     {
