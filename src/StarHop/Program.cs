@@ -49,6 +49,7 @@ public static class Program
             DataFolder = dataFolder,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
+        DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
 
         if (args.Contains("--list-scenes"))
@@ -70,7 +71,7 @@ public static class Program
             ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
         });
         DesktopInput.Install(host);
-        UiSetup.Install(runtime, GameSetup.FontPath, host);
+        DesktopUi.Install(host, GameSetup.FontPath);
         Log.Info($"StarHop started; data in {dataFolder}");
         return host.Run();
     }

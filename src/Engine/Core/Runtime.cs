@@ -40,6 +40,9 @@ public sealed class Runtime : IDisposable
 
     public RuntimeOptions Options { get; }
     internal TimeState TimeState { get; }
+
+    /// <summary>Real seconds the loop has run (the unscaled clock), for backends that keep time like a device.</summary>
+    public double UnscaledTime => TimeState.UnscaledTime;
     internal CoroutineRunner Coroutines { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }

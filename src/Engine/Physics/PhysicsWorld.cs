@@ -29,7 +29,8 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private static readonly object s_librarySwitches = new();
 
-    internal World World { get; private set; } = null!;
+    /// <summary>The underlying library world; for benchmarks and tools that compare against the bare library.</summary>
+    public World World { get; private set; } = null!;
 
     /// <summary>Number of physics steps taken; tests and tools use it to wait for a step.</summary>
     public int StepCount { get; private set; }
@@ -101,7 +102,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     // ---- the step ------------------------------------------------------------------------------------------------
 
     /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
-    internal long StepTicks { get; private set; }
+    public long StepTicks { get; private set; }
 
     protected internal override void FixedStep(in FrameTime step)
     {
@@ -577,5 +578,5 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
 
     /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
-    internal int BodyCount => World.BodyList.Count;
+    public int BodyCount => World.BodyList.Count;
 }

@@ -136,7 +136,7 @@ internal sealed class TouchCounter : Behaviour
 {
     public readonly List<float> Times = new();
 
-    protected internal override void OnCollisionEnter(Collision2D collision)
+    protected override void OnCollisionEnter(Collision2D collision)
     {
         if (collision.gameObject.CompareTag("Player")) Times.Add(Time.time);
     }
