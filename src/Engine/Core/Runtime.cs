@@ -131,38 +131,36 @@ public sealed class Runtime : IDisposable
         t.FrameCount++;
     }
 
-    private void RunFixedUpdates()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (!b.hooks.FixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Report(b, e); }
-        }
-    }
+    private enum Hook { FixedUpdate, Update, LateUpdate }
 
-    private void RunLateUpdates()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (!b.hooks.LateUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Report(b, e); }
-        }
-    }
+    private void RunFixedUpdates() => Run(Hook.FixedUpdate);
+    private void RunUpdates() => Run(Hook.Update);
+    private void RunLateUpdates() => Run(Hook.LateUpdate);
 
-    private void RunUpdates()
+    /// <summary>Calls one per-frame hook on every started, live behaviour that overrides it, in the order they joined.</summary>
+    private void Run(Hook hook)
     {
+        // Behaviours that join during the pass wait for the next one.
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.hooks.Update || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.Update(); }
+            bool overrides = hook switch
+            {
+                Hook.FixedUpdate => b.hooks.FixedUpdate,
+                Hook.Update => b.hooks.Update,
+                _ => b.hooks.LateUpdate,
+            };
+            if (!overrides || !b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FixedUpdate: b.FixedUpdate(); break;
+                    case Hook.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
             catch (Exception e) { Report(b, e); }
         }
     }
