@@ -15,7 +15,8 @@ public static class Log
     private sealed class Book
     {
         public readonly object Lock = new();
-        public readonly List<LogLine> Lines = new();
+        // Room for a session's lines up front, so that a line written in play does not grow the list mid-frame.
+        public readonly List<LogLine> Lines = new(1024);
         public StreamWriter? File;
     }
 
