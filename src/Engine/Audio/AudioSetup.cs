@@ -30,7 +30,7 @@ public static class AudioSetup
         return Install(runtime, new SilentAudioBackend(() => runtime.UnscaledTime));
     }
 
-    /// <summary>Installs <paramref name="backend"/> as the runtime's sound, unless one is installed already.</summary>
+    /// <summary>Installs sound through <paramref name="backend"/> (a host's own, or a test's); see the other overload.</summary>
     public static AudioModule Install(Runtime runtime, IAudioBackend backend)
     {
         var existing = runtime.GetModule<AudioModule>();
