@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["window"] = WindowBench.Run,
     ["test-time"] = TestTimeBench.Run,
     ["play"] = PlayBenchmark.Run,
+    ["menu"] = MenuBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
 };
 

@@ -38,15 +38,17 @@ internal static class WindowBench
         string data = Path.Combine(Path.GetTempPath(), "starhop-bench-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
         using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, LogFileName = null });
+        DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
         var warm = GameSetup.WarmUp();
-        SimulatedAdService.Install(runtime, null);
+        var ads = SimulatedAdService.Install(runtime, null);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Title = options.Title, Width = options.Width, Height = options.Height, VSync = false, StartScene = GameSetup.FirstScene,
         });
         DesktopInput.Install(host);
-        UiSetup.Install(runtime, GameSetup.FontPath, host);
+        DesktopAds.Install(host, ads);
+        DesktopUi.Install(host, GameSetup.FontPath);
         var warmClock = Stopwatch.StartNew();
         double warmSeconds = 0;
         warm.ContinueWith(_ => warmSeconds = warmClock.Elapsed.TotalSeconds);

@@ -35,6 +35,8 @@ public static class GameSetup
 
     public static void Configure(Runtime runtime, bool soundDevice)
     {
+        GameLayers.Define();
+        GameInput.Install(runtime.Input);
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
         AudioSetup.Install(runtime, soundDevice);
@@ -86,7 +88,6 @@ public static class GameSetup
     {
         yield return MainMenuScene.Create();
         foreach (var (scene, map) in LevelMaps()) yield return LevelScene.Create(scene, map);
-        yield return ServicesDemoScene.Create();
     }
 
     /// <summary>Every scene built from one level map, with its map file relative to the content folder.</summary>
