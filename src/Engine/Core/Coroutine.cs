@@ -77,13 +77,14 @@ public sealed class Coroutine : YieldInstruction
 
 internal sealed class CoroutineRunner
 {
-    private readonly List<Coroutine> _running = new();
+    // Room up front, so that the first routines started in play do not grow the list mid-frame.
+    private readonly List<Coroutine> _running = new(32);
     private readonly TimeState _time;
 
     public CoroutineRunner(TimeState time) => _time = time;
 
     /// <summary>Waits handed out by <see cref="WaitForSeconds.Get"/> and taken back.</summary>
-    internal readonly Stack<WaitForSeconds> Waits = new();
+    internal readonly Stack<WaitForSeconds> Waits = new(8);
 
     public int Count => _running.Count;
 
