@@ -103,6 +103,9 @@ internal static class WindowBench
         public void Draw(DrawContext context)
         {
             long now = _clock.ElapsedTicks;
+            if (_lastFrame == 0)
+                _lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"  start-up: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from the process start to the first frame"));
             double frameMs = (now - _lastFrame) * 1e3 / Stopwatch.Frequency;
             _lastFrame = now;
             if (_switching)

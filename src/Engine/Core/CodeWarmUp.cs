@@ -14,14 +14,37 @@ public static class CodeWarmUp
         BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Starts compiling every method of <paramref name="assemblies"/>; the task ends with the count compiled.</summary>
-    public static Task<int> Start(params Assembly[] assemblies) =>
-        Task.Factory.StartNew(() =>
+    public static Task<int> Start(params Assembly[] assemblies) => Start(TimeSpan.Zero, assemblies);
+
+    /// <summary>
+    /// The same after <paramref name="delay"/>: the first frames of a program compile what they need themselves, and
+    /// a compiler busy beside them would only slow them down.
+    /// </summary>
+    public static Task<int> Start(TimeSpan delay, params Assembly[] assemblies)
+    {
+        var thread = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
         {
-            Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-            int count = 0;
-            foreach (var assembly in assemblies) count += Compile(assembly);
-            return count;
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            try
+            {
+                if (delay > TimeSpan.Zero) Thread.Sleep(delay);
+                int count = 0;
+                foreach (var assembly in assemblies) count += Compile(assembly);
+                thread.SetResult(count);
+            }
+            catch (Exception e)
+            {
+                thread.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warm-up",
+        };
+        worker.Start();
+        return thread.Task;
+    }
 
     internal static int Compile(Assembly assembly)
     {

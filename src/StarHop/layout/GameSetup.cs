@@ -22,11 +22,11 @@ public static class GameSetup
     public const string FirstScene = "Main";
 
     /// <summary>
-    /// Compiles the game, the engine, the physics library and the save files' reader in the background while the main
+    /// Compiles the game, the engine, the physics library and the save files' reader in the background once the main
     /// menu is up, so the first level does not stop in its first frame to compile what it runs for the first time.
     /// </summary>
     public static Task<int> WarmUp() =>
-        CodeWarmUp.Start(typeof(GameSetup).Assembly, typeof(Runtime).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+        CodeWarmUp.Start(TimeSpan.FromSeconds(0.75), typeof(GameSetup).Assembly, typeof(Runtime).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
             typeof(System.Formats.Nrbf.NrbfDecoder).Assembly).ContinueWith(compiled =>
         {
             Data.SaveFormat.WarmUp();
