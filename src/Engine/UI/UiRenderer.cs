@@ -10,11 +10,25 @@ namespace Engine.UI;
 /// <summary>
 /// Draws the UI of one runtime with a sprite batch in one pass: graphics in canvas order, rectangles snapped to
 /// whole pixels, text at its real pixel size on whole-pixel pen positions so it stays sharp.
+///
+/// Text comes from the font's own texture and pictures from theirs, and every change of texture costs a draw
+/// call; so labels are held back and drawn together, and only drawn earlier when a picture later in the order
+/// would cover one of them. What is on top stays on top; what does not overlap may be drawn in either order.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private Texture2D? _white;
     private GraphicsDevice? _device;
+
+    private struct HeldLabel
+    {
+        public Label Label;
+        public UiRect Screen, Covers;
+        public Color Color;
+    }
+
+    private HeldLabel[] _held = new HeldLabel[32];
+    private int _heldCount;
 
     /// <summary>Draws the UI; false when there was nothing to draw and no batch was begun.</summary>
     public bool Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
@@ -38,15 +52,62 @@ internal sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image:
+                    if (CoversHeld(screen)) DrawHeld(batch, module);
                     DrawImage(device, batch, white, image, screen, color, canvas.scaleFactor);
                     break;
                 case Label label:
-                    DrawLabel(batch, module, label, screen, color);
+                    Hold(module, label, screen, color);
                     break;
             }
         }
+        DrawHeld(batch, module);
         batch.End();
         return true;
+    }
+
+    private void Hold(UiModule module, Label label, UiRect screen, Color color)
+    {
+        if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        _held[_heldCount++] = new HeldLabel { Label = label, Screen = screen, Covers = TextBounds(module, label, screen), Color = color };
+    }
+
+    private bool CoversHeld(UiRect r)
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            var c = _held[i].Covers;
+            if (r.x < c.xMax && c.x < r.xMax && r.y < c.yMax && c.y < r.yMax) return true;
+        }
+        return false;
+    }
+
+    private void DrawHeld(SpriteBatch batch, UiModule module)
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            ref var h = ref _held[i];
+            DrawLabel(batch, module, h.Label, h.Screen, h.Color);
+            h.Label = null!;
+        }
+        _heldCount = 0;
+    }
+
+    /// <summary>Where a label's text can reach: its rectangle, and its lines where they run past it.</summary>
+    private static UiRect TextBounds(UiModule module, Label label, UiRect screen)
+    {
+        var font = label.font ?? module.DefaultFont;
+        var layout = label.Layout;
+        if (font is null || layout.Lines.Count == 0) return screen;
+        float lineHeight = layout.LineHeight * label.lineSpacing;
+        float blockHeight = lineHeight * layout.Lines.Count;
+        float top = screen.y + (screen.height - blockHeight) * label.alignment.VerticalFromTop();
+        float widest = 0;
+        for (int i = 0; i < layout.Lines.Count; i++) widest = MathF.Max(widest, layout.Lines[i].Width);
+        float left = screen.x + (screen.width - widest) * label.alignment.Horizontal();
+        // A line's glyphs may hang a little past its advance (italics, accents): a line's height of slack each way.
+        float x0 = MathF.Min(screen.x, left) - lineHeight, y0 = MathF.Min(screen.y, top) - lineHeight;
+        float x1 = MathF.Max(screen.xMax, left + widest) + lineHeight, y1 = MathF.Max(screen.yMax, top + blockHeight) + lineHeight;
+        return new UiRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
