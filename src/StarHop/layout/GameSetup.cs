@@ -27,6 +27,7 @@ public static class GameSetup
         AudioSetup.Install(runtime, soundDevice);
         PlayerTemplates.Register(runtime.Resources);
         WorldTemplates.RegisterAll(runtime);
+        MapBlockTemplates.Register(runtime.Resources);
         foreach (var layout in Scenes()) runtime.Scenes.Register(layout);
     }
 
@@ -44,6 +45,7 @@ public static class GameSetup
     {
         yield return MainMenuScene.Create();
         foreach (var level in HandMadeLevels) yield return LevelScene.Create(level, $"Maps/Levels/{level}.tmj");
+        yield return RandomLevelScene.Create();
         yield return LevelScene.Create("Practice", "Maps/Levels/Practice.tmj");
         yield return ServicesDemoScene.Create();
     }

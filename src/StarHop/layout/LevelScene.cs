@@ -54,6 +54,26 @@ public static class LevelScene
 
     internal static void Build(string sceneName, PreparedMap prepared)
     {
+        var (controller, cameraObject) = BuildCommon();
+
+        if (prepared.Map is null)
+        {
+            Log.Error($"{prepared.Path}: {prepared.Error}");
+            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
+            return;
+        }
+        var map = prepared.Map;
+        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
+        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
+        BuildMap(map);
+    }
+
+    /// <summary>
+    /// What every playable scene holds besides its map: the stores, the object pool, the game controller, the
+    /// camera rig, the canvases, the scene loader and the start-up object creator.
+    /// </summary>
+    internal static (GameController Controller, GameObject Camera) BuildCommon()
+    {
         var stores = new GameObject("PlayerData");
         stores.AddComponent<PlayerDataLoader>();
         stores.AddComponent<CharacterData>();
@@ -74,17 +94,7 @@ public static class LevelScene
         BuildCanvas();
         ServiceTemplates.SceneLoader();
         ServiceTemplates.Creator();
-
-        if (prepared.Map is null)
-        {
-            Log.Error($"{prepared.Path}: {prepared.Error}");
-            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
-            return;
-        }
-        var map = prepared.Map;
-        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
-        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
-        BuildMap(map);
+        return (controller, cameraObject);
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
@@ -97,8 +107,20 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        var level = TiledMapBuilder.Instantiate(map);
-        level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
+        return BuildMap(map, null, shift);
+    }
+
+    /// <summary>
+    /// Builds the map under <paramref name="parent"/> so that the map point <paramref name="origin"/> (world units
+    /// from the map's bottom-left corner) lies at the parent's origin, and builds its objects.
+    /// </summary>
+    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin)
+    {
+        var level = TiledMapBuilder.Instantiate(map, parent);
+        level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
+        // Object builders place things in world units.
+        var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
+        var shift = origin - parentAt;
 
         var linker = new MapObjectLinker();
         foreach (var obj in ObjectsInOrder(map))
@@ -120,7 +142,7 @@ public static class LevelScene
     /// <summary>
     /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
     /// </summary>
-    private static void BuildBackground(string theme, Transform camera)
+    internal static void BuildBackground(string theme, Transform camera)
     {
         const string sheet = "Sprites/Backgrounds/";
         var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
