@@ -20,6 +20,8 @@ public static class RandomLevelScene
 
     public static SceneLayout Create() => new(Name, _ => Build(), Prepare);
 
+    internal static object? PrepareMaps(Action<float> report) => Prepare(report);
+
     /// <summary>Reads every block and area map and the tileset image on the loading thread, so the switch only builds objects.</summary>
     private static object? Prepare(Action<float> report)
     {
@@ -36,17 +38,21 @@ public static class RandomLevelScene
         return null;
     }
 
-    private static void Build()
+    private static void Build() => Build<RandomMap>();
+
+    /// <summary>The scene's objects around an assembler of type <typeparamref name="T"/>; returns the assembler.</summary>
+    internal static T Build<T>() where T : RandomMap, new()
     {
         var (controller, camera) = LevelScene.BuildCommon();
         var parent = new GameObject("MapParent");
-        var assembler = new GameObject("RandomMap").AddComponent<RandomMap>();
+        var assembler = new GameObject("RandomMap").AddComponent<T>();
         assembler.mapBlockList = new List<RandomMap.MapBlock>(MapBlockTemplates.Themes);
         assembler.mapParent = parent.transform;
         var dressing = new GameObject("RandomLevelDressing").AddComponent<RandomLevelDressing>();
         dressing.map = assembler;
         dressing.controller = controller;
         dressing.view = camera.transform;
+        return assembler;
     }
 }
 

@@ -45,7 +45,9 @@ public class RandomMap : Behaviour
     protected override void Start()
     {
         var blockNumbers = new int[BlocksPerLevel];
+        // The global instance outlives its scene: only this scene's controller hands over the mode.
         var controller = GameController.Instance;
+        if (!IsLive(controller) || controller!.gameObject.Scene != gameObject.Scene) controller = null;
         if (controller is not null && controller.GameMode == "Level")
         {
             Log.Info("生成固定种子随机地图");
