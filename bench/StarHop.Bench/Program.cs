@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["physics"] = PhysicsBench.Run,
     ["play"] = PlayBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
+    ["scene-build"] = SceneBuildBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

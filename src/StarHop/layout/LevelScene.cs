@@ -114,9 +114,9 @@ public static class LevelScene
     /// Builds the map under <paramref name="parent"/> so that the map point <paramref name="origin"/> (world units
     /// from the map's bottom-left corner) lies at the parent's origin, and builds its objects.
     /// </summary>
-    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin)
+    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null)
     {
-        var level = TiledMapBuilder.Instantiate(map, parent);
+        var level = TiledMapBuilder.Instantiate(map, parent, palette is null ? null : new TiledMapBuildOptions { Palette = palette });
         level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
         // Object builders place things in world units.
         var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
@@ -142,9 +142,18 @@ public static class LevelScene
     /// <summary>
     /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
     /// </summary>
+    private const string BackgroundSheets = "Sprites/Backgrounds/";
+
+    /// <summary>Reads the background pictures, for a loading thread.</summary>
+    internal static void PreloadBackgrounds()
+    {
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Sky");
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
+    }
+
     internal static void BuildBackground(string theme, Transform camera)
     {
-        const string sheet = "Sprites/Backgrounds/";
+        const string sheet = BackgroundSheets;
         var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
         if (sky is not null)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
 using Engine;
 using Engine.Content;
 using Engine.Content.Tiled;
@@ -73,10 +75,22 @@ public static class MapBlockTemplates
         int column = leftEdge ? 0 : map.Width - 1;
         float groundTop = EdgeGroundTop(map, column) ?? 0;
         float x = leftEdge ? 0 : map.Width - 0.5f;
-        LevelScene.BuildMap(map, parent, new Vector2(x, groundTop));
+        LevelScene.BuildMap(map, parent, new Vector2(x, groundTop), PaletteOf(map));
         var info = parent.gameObject.AddComponent<MapBlockInfo>();
         info.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", -6);
         return info;
+    }
+
+    // Blocks share their tileset: one palette for all of them instead of one per block.
+    private static readonly ConditionalWeakTable<Runtime, Dictionary<string, TilePalette>> s_palettes = new();
+
+    private static TilePalette PaletteOf(TiledMap map)
+    {
+        var key = string.Join("|", map.Tilesets.Select(t => t.FirstGid + ":" + t.ImagePath));
+        var cache = s_palettes.GetOrCreateValue(Runtime.Current);
+        if (!cache.TryGetValue(key, out var palette))
+            cache[key] = palette = TiledMapBuilder.BuildPalette(map, TiledMapBuilder.LoadThroughResources);
+        return palette;
     }
 
     /// <summary>Height above the map's bottom of the topmost solid ground tile in a column, or null for none.</summary>

@@ -33,8 +33,11 @@ public static class RandomLevelScene
                 foreach (var tileset in map.Tilesets)
                     if (tileset.ImagePath is not null)
                         Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
-            report((i + 1f) / paths.Length);
+            report((i + 0.5f) / (paths.Length + 1));
         }
+        WorldTemplates.Preload();
+        LevelScene.PreloadBackgrounds();
+        report(1);
         return null;
     }
 
