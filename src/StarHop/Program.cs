@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Desktop;
 using Engine.Storage;
 using Engine.UI;
@@ -17,6 +18,10 @@ public static class Program
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --ads SIMULATION    how the advertising service behaves: OUTCOME[,init=S][,load=S][,length=S][,close=S]
+                              with OUTCOME normal, offline, no-fill or show-failure (also the setting AdsSimulation)
+          --watch             reload the level when its map file changes (for level design; reads the maps
+                              of the source tree when run from it)
           --list-scenes       print the scene names and quit
           --help              print this text
         """;
@@ -31,9 +36,11 @@ public static class Program
 
         DesktopHostOptions hostOptions;
         string? scene;
+        AdSimulation? ads;
         try
         {
             scene = ValueOf(args, "--scene");
+            ads = ValueOf(args, "--ads") is { } adsText ? AdSimulation.Parse(adsText) : null;
             hostOptions = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop 星星跳跳" });
         }
         catch (ArgumentException e)
@@ -43,19 +50,37 @@ public static class Program
             return 2;
         }
 
+        if (args.Contains("--list-scenes"))
+        {
+            // Only prints: no data folder, no log, no sound device.
+            using var lister = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+            GameSetup.Configure(lister, soundDevice: false);
+            for (int i = 0; i < lister.Scenes.Count; i++) Console.WriteLine(lister.Scenes.NameOf(i));
+            return 0;
+        }
+
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
+        if (!DataFolder.TryCreate(dataFolder, out var problem))
+            return DataFolderUnusable(dataFolder, problem);
+        using var owner = DataFolderOwner.TryClaim(dataFolder, out problem);
+        if (owner is null && problem.Length > 0) return DataFolderUnusable(dataFolder, problem);
+
+        bool watch = args.Contains("--watch");
+        string content = Path.Combine(AppContext.BaseDirectory, "Content");
+        // The designer edits the maps of the source tree; the build folder holds copies made at the last build.
+        if (watch) content = SourceContent() ?? content;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentRoot = content,
+            // The log belongs to the run that owns the folder; a second run must not move it aside.
+            LogFileName = owner is null ? null : "log.txt",
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        var adService = SimulatedAdService.Install(runtime, ads);
+        if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
+        if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");
 
-        if (args.Contains("--list-scenes"))
-        {
-            for (int i = 0; i < runtime.Scenes.Count; i++) Console.WriteLine(runtime.Scenes.NameOf(i));
-            return 0;
-        }
         scene ??= GameSetup.FirstScene;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
@@ -70,9 +95,25 @@ public static class Program
             ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
         });
         DesktopInput.Install(host);
+        DesktopAds.Install(host, adService);
         UiSetup.Install(runtime, GameSetup.FontPath, host);
-        Log.Info($"StarHop started; data in {dataFolder}");
+        Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
+    }
+
+    private static int DataFolderUnusable(string folder, string problem)
+    {
+        Console.Error.WriteLine($"StarHop: the data folder {folder} cannot be used: {problem}");
+        return 1;
+    }
+
+    /// <summary>The content folder of the project this build was made from, when it runs from a build folder in it.</summary>
+    private static string? SourceContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "StarHop.csproj")) && Directory.Exists(Path.Combine(dir.FullName, "Content", "Maps")))
+                return Path.Combine(dir.FullName, "Content");
+        return null;
     }
 
     private static string? ValueOf(string[] args, string option)

@@ -21,6 +21,18 @@ public static class LevelScene
     /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
     public const string OriginType = "Origin";
 
+    /// <summary>The origin is read by the level itself, not built: it only shifts the map.</summary>
+    public static readonly MapObjectType Origin = new(OriginType, "#fdd835",
+        "A point: the world origin, where the character appears. Every level has one.", null);
+
+    /// <summary>The level map's own properties.</summary>
+    public static readonly IReadOnlyList<MapProperty> MapProperties = new[]
+    {
+        MapProperty.Float("underGroundBoundary", -6, "height in units below which the character has fallen out of the level"),
+        MapProperty.String("theme", "grass", "the look of the sky and hills: grass or snow"),
+        MapProperty.String("title", "", "the level's name, for designers"),
+    };
+
     /// <summary>
     /// Rows of the world the camera shows: 180 art pixels, so 720 and 1080 pixel tall windows show the art at
     /// exactly 4× and 6×, filling the window without bars.
@@ -98,7 +110,7 @@ public static class LevelScene
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
-    internal static GameObject BuildMap(TiledMap map)
+    internal static GameObject BuildMap(TiledMap map, Action<string>? report = null)
     {
         var shift = Vector2.Zero;
         foreach (var obj in ObjectsInOrder(map))
@@ -107,14 +119,15 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        return BuildMap(map, null, shift);
+        return BuildMap(map, null, shift, report: report);
     }
 
     /// <summary>
     /// Builds the map under <paramref name="parent"/> so that the map point <paramref name="origin"/> (world units
     /// from the map's bottom-left corner) lies at the parent's origin, and builds its objects.
     /// </summary>
-    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null)
+    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null,
+        Action<string>? report = null)
     {
         var level = TiledMapBuilder.Instantiate(map, parent, palette is null ? null : new TiledMapBuildOptions { Palette = palette });
         level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
@@ -122,7 +135,7 @@ public static class LevelScene
         var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
         var shift = origin - parentAt;
 
-        var linker = new MapObjectLinker();
+        var linker = new MapObjectLinker { Report = report };
         foreach (var obj in ObjectsInOrder(map))
         {
             if (obj.Type.Length == 0 || obj.Type == OriginType) continue;
@@ -132,6 +145,7 @@ public static class LevelScene
                 context.Error($"unknown object type '{obj.Type}'");
                 continue;
             }
+            context.ReportUndeclared();
             var built = builder(context);
             if (built is not null) linker.Built(obj.Id, built);
         }
@@ -139,9 +153,6 @@ public static class LevelScene
         return level;
     }
 
-    /// <summary>
-    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
-    /// </summary>
     private const string BackgroundSheets = "Sprites/Backgrounds/";
 
     /// <summary>Reads the background pictures, for a loading thread.</summary>
@@ -151,6 +162,9 @@ public static class LevelScene
         Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
     }
 
+    /// <summary>
+    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
+    /// </summary>
     internal static void BuildBackground(string theme, Transform camera)
     {
         const string sheet = BackgroundSheets;
@@ -187,7 +201,7 @@ public static class LevelScene
     }
 
     /// <summary>Every object of the map, layer by layer in drawing order, each layer's objects in its own order.</summary>
-    private static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
+    internal static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
     {
         foreach (var layer in map.AllLayers)
             if (layer is TiledObjectLayer objects)

@@ -35,6 +35,32 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_clip_holds_its_place_and_plays_out_the_rest_after_unpausing()
+    {
+        var source = Source(Clip(0.5f));
+        source.Play();
+        _host.StepSeconds(0.2f);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        _host.StepSeconds(2f);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.25f);
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+
+        // Unpausing what was never paused, or has ended, starts nothing.
+        source.UnPause();
+        Assert.False(source.IsPlaying);
+        source.Stop();
+        source.Play();
+        source.Stop();
+        source.UnPause();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Looping_keeps_playing_until_stopped_and_play_restarts_from_the_start()
     {
         var source = Source(Clip(0.2f), loop: true);
@@ -111,5 +137,53 @@ public class AudioSourceTests : IDisposable
         if (module.Backend is SilentAudioBackend) Assert.Equal(1, warnings);
         else Assert.Equal(0, warnings);
         Assert.Same(module, AudioSetup.Install(host.Runtime, tryDevice: true));
+    }
+
+    [Fact]
+    public void A_sound_the_backend_cannot_play_never_stops_the_caller_and_is_reported_once()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, new RefusingBackend()) });
+        var source = Source(Clip(0.5f));
+        Log.Clear();
+
+        source.Play();
+        source.Play();
+        host.Step();
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, Log.Count(LogLevel.Error, "Sound 'beep' cannot be played: the device refused it"));
+    }
+
+    [Fact]
+    public void An_empty_clip_plays_nothing_on_the_device_too()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, tryDevice: true) });
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.clip = AudioClip.FromSamples("empty", 10000, 1, []);
+        Log.Clear();
+
+        source.Play();
+
+        Assert.False(source.IsPlaying);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private sealed class RefusingBackend : IAudioBackend
+    {
+        public string Name => "refusing";
+        public IAudioVoice CreateVoice() => new Voice();
+        public void Dispose() { }
+
+        private sealed class Voice : IAudioVoice
+        {
+            public void Play(AudioClip clip, bool loop, float volume) => throw new InvalidOperationException("the device refused it");
+            public void Stop() { }
+            public void Pause() { }
+            public void Resume() { }
+            public bool IsPlaying => false;
+            public void SetLoop(bool loop) { }
+            public void SetVolume(float volume) { }
+            public void Dispose() { }
+        }
     }
 }

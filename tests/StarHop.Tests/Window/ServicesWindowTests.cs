@@ -104,22 +104,15 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
             Assert.True(shot.Near(860, 473, Red), "no cancel button: " + shot.Describe(860, 473));
         }
         Click(window, 420, 473);
+        // Off the window: a pointer left over a button would tint it in the next test's pictures.
+        Xdotool("mousemove", "10000", "10000");
 
         var code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
         Assert.DoesNotContain("[error]", game.Output);
     }
 
-    /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>
-    private void Click(string window, int x, int y)
-    {
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(150);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(500);
-    }
+    private void Click(string window, int x, int y) => GameWindow.Click(_display.Name, window, x, y);
 
     private string Xdotool(params string[] args) => Run("xdotool", args);
 
