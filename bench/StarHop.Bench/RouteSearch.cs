@@ -93,23 +93,15 @@ internal static class RouteSearch
                 var (routes, next) = alternatives.Pop();
                 alternatives.Push((routes, next + 1));
                 route = routes[next];
-                Console.WriteLine("dead end; going back");
+                if (Verbose) Console.WriteLine("dead end; going back");
                 continue;
             }
             // Of the moves that do as well as the best, the middle one first: a jump at the edge of the frames that
-            // work fails when the character arrives a little earlier or later. Then outwards from the middle.
+            // work fails when the character arrives a little earlier or later.
             var asGood = new List<Moves>();
             foreach (var (candidate, t) in tried)
                 if (!best.Better(t)) asGood.Add(candidate);
-            var ordered = new List<Moves>();
-            int mid = asGood.Count / 2;
-            for (int d = 0; ordered.Count < asGood.Count; d++)
-            {
-                if (mid + d < asGood.Count) ordered.Add(asGood[mid + d]);
-                if (d > 0 && mid - d >= 0) ordered.Add(asGood[mid - d]);
-            }
-            if (ordered.Count == 0) ordered.Add(bestRoute);
-            ordered.RemoveRange(1, ordered.Count - 1);
+            var ordered = new List<Moves> { asGood.Count > 0 ? asGood[asGood.Count / 2] : bestRoute };
             // Then other moves that got less far but differ from it: a dead end may need a shorter jump.
             tried.Sort((a, b) => a.Item2.Better(b.Item2) ? -1 : b.Item2.Better(a.Item2) ? 1 : 0);
             foreach (var (candidate, _) in tried)
@@ -157,7 +149,7 @@ internal static class RouteSearch
                 while (lo > -Reach && Wins(lo - 1)) lo--;
                 while (hi < Reach && Wins(hi + 1)) hi++;
                 int centre = at + (lo + hi) / 2;
-                Console.WriteLine($"jump {j} at {at}: wins from {at + lo} to {at + hi}; now {centre}");
+                if (Verbose) Console.WriteLine($"jump {j} at {at}: wins from {at + lo} to {at + hi}; now {centre}");
                 route = route.WithJumpAt(j, centre);
             }
         return route;
