@@ -34,24 +34,28 @@ internal static class SceneBuildBenchmark
         // Once over everything first, so the JIT's work is not counted.
         foreach (var c in cases) Measure(c.Scene, c.Level);
 
-        Console.WriteLine($"{"scene",-18} {"switch",8} {"1st frame",10} {"total",8} {"reload",8} {"1st frame",10} {"total",8}   (ms, median of {samples})");
-        foreach (var c in cases)
-        {
-            var columns = new List<double>[6];
-            for (int k = 0; k < columns.Length; k++) columns[k] = new List<double>();
-            for (int i = 0; i < samples; i++)
+        // Round-robin over the cases, with a full collection before each, so that neither a drift of the machine's
+        // load nor the garbage of earlier samples falls on one case more than on another.
+        var columns = new List<double>[cases.Count, 6];
+        for (int c = 0; c < cases.Count; c++)
+            for (int k = 0; k < 6; k++) columns[c, k] = new List<double>();
+        for (int i = 0; i < samples; i++)
+            for (int c = 0; c < cases.Count; c++)
             {
-                var (sw, f1, rl, f2) = Measure(c.Scene, c.Level);
-                columns[0].Add(sw);
-                columns[1].Add(f1);
-                columns[2].Add(sw + f1);
-                columns[3].Add(rl);
-                columns[4].Add(f2);
-                columns[5].Add(rl + f2);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                var (sw, f1, rl, f2) = Measure(cases[c].Scene, cases[c].Level);
+                double[] values = { sw, f1, sw + f1, rl, f2, rl + f2 };
+                for (int k = 0; k < 6; k++) columns[c, k].Add(values[k]);
             }
-            var m = Array.ConvertAll(columns, Median);
+
+        Console.WriteLine($"{"scene",-18} {"switch",8} {"1st frame",10} {"total",8} {"reload",8} {"1st frame",10} {"total",8}   (ms, median of {samples})");
+        for (int c = 0; c < cases.Count; c++)
+        {
+            var m = new double[6];
+            for (int k = 0; k < 6; k++) m[k] = Median(columns[c, k]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{c.Label,-18} {m[0],8:0.00} {m[1],10:0.00} {m[2],8:0.00} {m[3],8:0.00} {m[4],10:0.00} {m[5],8:0.00}"));
+                $"{cases[c].Label,-18} {m[0],8:0.00} {m[1],10:0.00} {m[2],8:0.00} {m[3],8:0.00} {m[4],10:0.00} {m[5],8:0.00}"));
         }
         return 0;
     }
