@@ -14,7 +14,7 @@ public static class BlockTrial
     public const string Prefix = "BlockTrial:";
 
     /// <summary>Where in a frame's run (7/60 units) the character reaches the block's edge, in the trials and the search.</summary>
-    public static readonly float[] LeadIns = { 0, 0.04f, 0.08f };
+    public static readonly float[] LeadIns = { 0, 0.02f, 0.04f, 0.06f, 0.08f, 0.10f };
 
     /// <summary>The scene name of a trial of these blocks of a theme, "BlockTrial:grass:3,5".</summary>
     public static string SceneName(string theme, params int[] numbers) => Prefix + theme + ":" + string.Join(",", numbers);
