@@ -75,9 +75,11 @@ public static class MapBlockTemplates
         int column = leftEdge ? 0 : map.Width - 1;
         float groundTop = EdgeGroundTop(map, column) ?? 0;
         float x = leftEdge ? 0 : map.Width - 0.5f;
-        LevelScene.BuildMap(map, parent, new Vector2(x, groundTop), PaletteOf(map));
+        var level = LevelScene.BuildMap(map, parent, new Vector2(x, groundTop), PaletteOf(map));
         var info = parent.gameObject.AddComponent<MapBlockInfo>();
         info.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", -6);
+        info.map = map;
+        info.ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
         return info;
     }
 
@@ -106,8 +108,10 @@ public static class MapBlockTemplates
     }
 }
 
-/// <summary>What the assembled level needs to know of a placed block: its fall boundary, relative to its root.</summary>
+/// <summary>What the assembled level needs to know of a placed block: its fall boundary (relative to its root), its map and ground.</summary>
 public sealed class MapBlockInfo : Component
 {
     public float underGroundBoundary = -6;
+    public TiledMap? map;
+    public Tilemap? ground;
 }

@@ -77,13 +77,13 @@ public sealed class RandomLevelDressing : Behaviour
         if (view is not null) LevelScene.BuildBackground(theme, view);
 
         var pieces = new List<Transform>();
-        float boundary = float.MaxValue;
+        var infos = new List<MapBlockInfo>();
         foreach (var block in map.PlacedBlocks)
         {
             if (block is null) continue;
             pieces.Add(block.transform);
             var info = block.GetComponent<MapBlockInfo>();
-            if (info is not null) boundary = MathF.Min(boundary, block.transform.position.Y + info.underGroundBoundary);
+            if (info is not null) infos.Add(info);
         }
         var start = Area(MapBlockTemplates.StartArea(theme), Vector2.Zero, leftEdge: false);
         // Right after the last slot, the fifth block's in a generated level.
@@ -92,7 +92,16 @@ public sealed class RandomLevelDressing : Behaviour
         {
             if (area is null) continue;
             pieces.Add(area.transform);
-            boundary = MathF.Min(boundary, area.transform.position.Y + area.underGroundBoundary);
+            infos.Add(area);
+        }
+        float boundary = float.MaxValue;
+        foreach (var info in infos)
+        {
+            boundary = MathF.Min(boundary, info.transform.position.Y + info.underGroundBoundary);
+            // The ground goes on down below every piece, as far as the camera follows a fall; the land beyond the
+            // ends is the start and end areas' own.
+            if (view is not null && info.ground is not null && info.map is not null)
+                LevelSurroundings.Build(info.ground, info.map, theme, view, sides: false);
         }
         if (controller is not null && boundary < float.MaxValue) controller.underGroundBoundary = boundary;
         JoinedGround.Join(pieces, map.mapParent);
