@@ -20,10 +20,8 @@ public static class RandomLevelScene
 
     public static SceneLayout Create() => new(Name, _ => Build(), Prepare);
 
-    internal static object? PrepareMaps(Action<float> report) => Prepare(report);
-
     /// <summary>Reads every block and area map and the tileset image on the loading thread, so the switch only builds objects.</summary>
-    private static object? Prepare(Action<float> report)
+    internal static object? Prepare(Action<float> report)
     {
         var paths = MapBlockTemplates.AllMapPaths().ToArray();
         for (int i = 0; i < paths.Length; i++)

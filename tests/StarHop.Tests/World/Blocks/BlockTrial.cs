@@ -44,7 +44,7 @@ public static class BlockTrial
             var map = RandomLevelScene.Build<ChosenBlocks>();
             map.theme = theme;
             map.numbers = numbers;
-        }, RandomLevelScene.PrepareMaps));
+        }, RandomLevelScene.Prepare));
     }
 
     private sealed class ChosenBlocks : RandomMap

@@ -12,8 +12,13 @@ namespace StarHop.Tests.World.Blocks;
 /// worms in trenches under glass and their bats above the reach of a jump, so that what the character meets on
 /// its way does not depend on when it gets there.
 /// </summary>
-public class MapBlockContractTests
+public class MapBlockContractTests : IDisposable
 {
+    // The map check builds the map's objects from their templates.
+    private readonly WorldFixture _world = new();
+
+    public void Dispose() => _world.Dispose();
+
     private const int FlatEnd = 4, Headroom = 4;
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -75,7 +80,8 @@ public class MapBlockContractTests
     {
         var map = Load(block);
         var grid = new Grid(map);
-        var problems = new List<string>();
+        // What every map of the game is checked for, as a piece of a generated level.
+        var problems = LevelMapCheck.Check(map, asBlock: true);
 
         if (map.Width != 51) problems.Add($"it is {map.Width} tiles wide, not 51");
         int edge = grid.Top(0) ?? -1;
