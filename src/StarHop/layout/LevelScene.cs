@@ -132,7 +132,8 @@ public static class LevelScene
     internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null,
         Action<string>? report = null)
     {
-        var level = TiledMapBuilder.Instantiate(map, parent, palette is null ? null : new TiledMapBuildOptions { Palette = palette });
+        var options = palette is null ? GameLayers.TileMaps : new TiledMapBuildOptions { DefaultPhysicsLayer = GameLayers.TileMaps.DefaultPhysicsLayer, Palette = palette };
+        var level = TiledMapBuilder.Instantiate(map, parent, options);
         level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
         // Object builders place things in world units.
         var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
