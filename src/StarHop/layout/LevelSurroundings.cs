@@ -38,15 +38,17 @@ public static class LevelSurroundings
         var parent = ground.transform.parent;
         int groundOrder = ground.GetComponent<TilemapRenderer>()?.sortingOrder ?? -99;
 
-        var land = Layer("Surroundings", parent, ground, w + 2 * SideColumns, h, groundOrder);
-        var scenery = Layer("SurroundingsDecor", parent, ground, w + 2 * SideColumns, h, groundOrder - 1);
         var depths = Layer("Depths", parent, ground, w + 2 * SideColumns, DepthRows, groundOrder);
-
-        int leftTop = Surface(ground, tiles, theme, 0, 1), rightTop = Surface(ground, tiles, theme, w - 1, -1);
-        for (int i = 0; sides && i < SideColumns; i++)
+        if (sides)
         {
-            Side(land, scenery, depths, tiles, theme, i, leftTop, SideColumns - 1 - i);
-            Side(land, scenery, depths, tiles, theme, SideColumns + w + i, rightTop, i);
+            var land = Layer("Surroundings", parent, ground, w + 2 * SideColumns, h, groundOrder);
+            var scenery = Layer("SurroundingsDecor", parent, ground, w + 2 * SideColumns, h, groundOrder - 1);
+            int leftTop = Surface(ground, tiles, theme, 0, 1), rightTop = Surface(ground, tiles, theme, w - 1, -1);
+            for (int i = 0; i < SideColumns; i++)
+            {
+                Side(land, scenery, depths, tiles, theme, i, leftTop, SideColumns - 1 - i);
+                Side(land, scenery, depths, tiles, theme, SideColumns + w + i, rightTop, i);
+            }
         }
         for (int x = 0; x < w; x++)
         {

@@ -53,8 +53,9 @@ public static class JoinedGround
             var go = new GameObject("JoinedGround" + LayerMask.LayerToName(layer), parent);
             go.layer = layer;
             go.transform.position = new Vector3(minX, minY, 0);
-            // Filled as one array: a cell at a time would bump the grid's version for each of some ten thousand.
-            var cells = new uint[width * height];
+            var grid = go.AddComponent<Tilemap>();
+            grid.cellSize = new Vector2(Cell, Cell);
+            grid.Resize(width, height);
             foreach (var (map, collider) in pieces)
             {
                 var at = map.CellToWorld(0, 0);
@@ -63,18 +64,14 @@ public static class JoinedGround
                 for (int x = 0; x < map.width; x++)
                 {
                     if (!collider.IsSolid(x, y)) continue;
-                    for (int dy = 0; dy < 2; dy++)
-                    {
-                        int row = height - 1 - (oy + 2 * y + dy);
-                        cells[row * width + ox + 2 * x] = 1;
-                        cells[row * width + ox + 2 * x + 1] = 1;
-                    }
+                    int gx = ox + 2 * x, gy = oy + 2 * y;
+                    grid.SetCell(gx, gy, 1);
+                    grid.SetCell(gx + 1, gy, 1);
+                    grid.SetCell(gx, gy + 1, 1);
+                    grid.SetCell(gx + 1, gy + 1, 1);
                 }
                 collider.enabled = false;
             }
-            var grid = go.AddComponent<Tilemap>();
-            grid.cellSize = new Vector2(Cell, Cell);
-            grid.SetCellsTopDown(width, height, cells);
             go.AddComponent<TilemapCollider2D>();
             joined.Add(go);
         }
