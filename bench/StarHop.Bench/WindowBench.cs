@@ -14,7 +14,7 @@ namespace StarHop.Bench;
 /// The game in a real window (vertical sync off, compiled in tiers as the game is): for each scene, the draw calls, textures bound and sprites of a
 /// frame as the graphics device counts them, and the sprite batches begun; and for each switch from one scene to
 /// the next through the game's loading screen, the time from the request to the new scene's first drawn frame and
-/// the longest frame on the way. Starts at the main menu, then plays levels 1, 2 and the practice level in turn,
+/// the longest frame on the way. Starts at the main menu, then plays levels 1, 2, the practice level and a generated level in turn,
 /// each loaded as its button loads it. Needs a display (DISPLAY=:N).
 ///
 ///     dotnet run -c Release --project bench/StarHop.Bench -- window [--size WxH]
@@ -26,6 +26,7 @@ internal static class WindowBench
         ("1", "Level", 1),
         ("2", "Level", 2),
         ("Practice", "Practice", 1),
+        ("RandomLevel", "Fast", 1),
         ("Main", "Level", 1),
     ];
 

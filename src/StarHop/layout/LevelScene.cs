@@ -50,8 +50,6 @@ public static class LevelScene
         public static PreparedMap Fail(string path, string error) => new(path, null, error);
     }
 
-    private static readonly string[] LevelSpriteFolders = ["Sprites/Player", "Sprites/Props", "Sprites/Enemies", "Sprites/Backgrounds"];
-
     internal static PreparedMap Prepare(string mapPath, Action<float> report)
     {
         var root = Runtime.Current.Resources.ContentRoot;
@@ -64,20 +62,50 @@ public static class LevelScene
             if (tileset.ImagePath is not null)
                 Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
         report(0.7f);
-        // And the sprite sheets of what a level holds, which the window then copies to the GPU while loading.
-        var resources = Runtime.Current.Resources;
-        foreach (var folder in LevelSpriteFolders)
-            foreach (var sheet in resources.List(folder, ".json")) resources.Load<SpriteSheet>(sheet);
-        report(0.8f);
-        // The sounds as well: the effects a level plays (the result sound at the end among them) are small and held
-        // in memory; music is streamed, so loading it reads only its header.
-        foreach (var folder in new[] { "Audio/SFX", "Audio/BGM" })
-            foreach (var clip in resources.List(folder, ".wav")) resources.Load<AudioClip>(clip);
+        PreloadLevelContent();
         report(1f);
         return new PreparedMap(mapPath, map, null);
     }
 
+    /// <summary>
+    /// What every level shows and plays, read on the loading thread: the sprite sheets (which the window then copies
+    /// to the GPU while the loading screen is up) and the sounds. Effects, the result sound at the end among them,
+    /// are small and held in memory; music is streamed, so loading it reads only its header.
+    /// </summary>
+    internal static void PreloadLevelContent()
+    {
+        var resources = Runtime.Current.Resources;
+        WorldTemplates.Preload();
+        PreloadBackgrounds();
+        foreach (var sheet in resources.List("Sprites/Player", ".json")) resources.Load<SpriteSheet>(sheet);
+        foreach (var folder in new[] { "Audio/SFX", "Audio/BGM" })
+            foreach (var clip in resources.List(folder, ".wav")) resources.Load<AudioClip>(clip);
+    }
+
     internal static void Build(string sceneName, PreparedMap prepared)
+    {
+        var (controller, cameraObject) = BuildCommon();
+
+        if (prepared.Map is null)
+        {
+            Log.Error($"{prepared.Path}: {prepared.Error}");
+            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
+            return;
+        }
+        var map = prepared.Map;
+        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
+        string theme = map.Properties.GetString("theme", "grass");
+        BuildBackground(theme, cameraObject.transform);
+        var level = BuildMap(map);
+        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
+        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
+    }
+
+    /// <summary>
+    /// What every playable scene holds besides its map: the stores, the object pool, the game controller, the
+    /// camera rig, the canvases, the scene loader and the start-up object creator.
+    /// </summary>
+    internal static (GameController Controller, GameObject Camera) BuildCommon()
     {
         var stores = new GameObject("PlayerData");
         stores.AddComponent<PlayerDataLoader>();
@@ -99,20 +127,7 @@ public static class LevelScene
         BuildCanvas();
         ServiceTemplates.SceneLoader();
         ServiceTemplates.Creator();
-
-        if (prepared.Map is null)
-        {
-            Log.Error($"{prepared.Path}: {prepared.Error}");
-            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
-            return;
-        }
-        var map = prepared.Map;
-        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
-        string theme = map.Properties.GetString("theme", "grass");
-        BuildBackground(theme, cameraObject.transform);
-        var level = BuildMap(map);
-        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
-        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
+        return (controller, cameraObject);
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
@@ -125,8 +140,22 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        var level = TiledMapBuilder.Instantiate(map, options: GameLayers.TileMaps);
-        level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
+        return BuildMap(map, null, shift, report: report);
+    }
+
+    /// <summary>
+    /// Builds the map under <paramref name="parent"/> so that the map point <paramref name="origin"/> (world units
+    /// from the map's bottom-left corner) lies at the parent's origin, and builds its objects.
+    /// </summary>
+    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null,
+        Action<string>? report = null)
+    {
+        var options = palette is null ? GameLayers.TileMaps : new TiledMapBuildOptions { DefaultPhysicsLayer = GameLayers.TileMaps.DefaultPhysicsLayer, Palette = palette };
+        var level = TiledMapBuilder.Instantiate(map, parent, options);
+        level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
+        // Object builders place things in world units.
+        var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
+        var shift = origin - parentAt;
 
         var linker = new MapObjectLinker { Report = report };
         foreach (var obj in ObjectsInOrder(map))
@@ -146,13 +175,22 @@ public static class LevelScene
         return level;
     }
 
+    private const string BackgroundSheets = "Sprites/Backgrounds/";
+
+    /// <summary>Reads the background pictures, for a loading thread.</summary>
+    internal static void PreloadBackgrounds()
+    {
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Sky");
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
+    }
+
     /// <summary>
     /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds. The near
     /// row reaches below the bottom of the view, so no sky shows under the hills.
     /// </summary>
-    private static void BuildBackground(string theme, Transform camera)
+    internal static void BuildBackground(string theme, Transform camera)
     {
-        const string sheet = "Sprites/Backgrounds/";
+        const string sheet = BackgroundSheets;
         var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
         if (sky is not null)
         {
