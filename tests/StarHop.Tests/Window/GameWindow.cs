@@ -34,6 +34,38 @@ internal static class GameWindow
     public static ChildProgram StartServicesDemo(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.ServicesDemo.dll", display, dataDir, environment, args);
 
+    /// <summary>
+    /// Waits until the window shows a drawn frame (anything but the black of a window not drawn yet), or
+    /// <paramref name="timeout"/>: a game started beside a busy test run may take well over a second to its first
+    /// frame, and a click before it is lost. Without ImageMagick's import it waits a second, as the tests did.
+    /// </summary>
+    public static void WaitUntilDrawn(string display, string window, TimeSpan? timeout = null)
+    {
+        if (XvfbDisplay.FindOnPath("import") is null)
+        {
+            Thread.Sleep(1000);
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), "starhop-drawn-" + Guid.NewGuid().ToString("N") + ".png");
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        try
+        {
+            while (DateTime.UtcNow < deadline)
+            {
+                ChildProgram.RunTool("import", display, "-window", window, file);
+                var shot = new Shot(file);
+                if (shot.Count(0, 0, shot.Width, shot.Height, c => c.R + c.G + c.B > 30) > 1000) break;
+                Thread.Sleep(100);
+            }
+            // A few frames more, so that what the first frame started (the layout, the counters) has settled.
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>Copies a screenshot to the folder named by STARHOP_TEST_SHOTS, if set, for looking at it by eye.</summary>
     public static void Keep(string screenshot, string? name = null)
     {

@@ -72,7 +72,7 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
         // Without a window manager the keys go to the focused window, which need not be the game's.
         ChildProgram.RunTool("xdotool", _display.Name, "windowfocus", window);
-        Thread.Sleep(1000);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         GameWindow.Click(_display.Name, window, 498, 320);   // level 2, the second tile of the first row
         var shot = GameWindow.Screenshot(_display.Name, game, "menu-panel");

@@ -94,7 +94,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
         using var game = GameWindow.StartServicesDemo(_display.Name, Path.Combine(_dir, "data"), null, "--size", "1280x720");
         var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
-        Thread.Sleep(1000);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         Click(window, 1080, 607);
         if (XvfbDisplay.FindOnPath("import") is not null)
