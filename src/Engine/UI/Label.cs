@@ -30,6 +30,12 @@ public sealed class Label : Graphic
     /// <summary>Whether long lines wrap to the rectangle's width (else they run past it).</summary>
     public bool wrap { get; set; } = true;
 
+    /// <summary>
+    /// Whether a wrapped paragraph is broken into lines of about one length (a message that needs two lines gets two
+    /// halves, not a full line and a word left over). Off: lines are filled one after another.
+    /// </summary>
+    public bool balanceLines { get; set; }
+
     /// <summary>Multiplier of the font's line height.</summary>
     public float lineSpacing { get; set; } = 1f;
 
