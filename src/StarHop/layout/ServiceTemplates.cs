@@ -29,6 +29,8 @@ internal static class ServiceTemplates
         panel.SetActive(false);
         var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520)).transform;
         toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(760, 260), "", 52);
+        // Centred messages read best in lines of one length, not a full line and a word or two left over.
+        toast.content.balanceLines = true;
         // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
         var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
