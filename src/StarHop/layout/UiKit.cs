@@ -55,13 +55,22 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A full-screen shade that also catches clicks, so nothing under an open window reacts.</summary>
+    /// <summary>
+    /// A full-screen shade that also catches clicks, so nothing under an open window reacts. It reaches well past
+    /// its canvas: the canvas keeps the 16:9 reference shape, and a window of another shape shows the menu's scenery
+    /// beside it, which must dim too.
+    /// </summary>
     public static Image Shade(string name, Transform parent)
     {
-        var image = Fill(name, parent).gameObject.AddComponent<Image>();
+        var rt = Fill(name, parent);
+        rt.sizeDelta = new Vector2(ShadeReach, ShadeReach);
+        var image = rt.gameObject.AddComponent<Image>();
         image.color = Dim;
         return image;
     }
+
+    /// <summary>How far, in reference units, a shade reaches past its canvas on every side together.</summary>
+    private const float ShadeReach = 20000;
 
     public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize = 48, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
