@@ -36,6 +36,12 @@ public sealed class Label : Graphic
     /// </summary>
     public bool balanceLines { get; set; }
 
+    /// <summary>
+    /// Whether wrapped text that would run past the rectangle's height is drawn smaller until it fits (down to
+    /// three fifths of <see cref="fontSize"/>), so a message longer than its box was made for stays inside it.
+    /// </summary>
+    public bool shrinkToFit { get; set; }
+
     /// <summary>Multiplier of the font's line height.</summary>
     public float lineSpacing { get; set; } = 1f;
 
@@ -43,4 +49,36 @@ public sealed class Label : Graphic
     public UiFont? font { get; set; }
 
     internal readonly TextLayout Layout = new();
+
+    // The last fitted size and what it was fitted for, so an unchanged label is not fitted again each frame.
+    private string? _fitText;
+    private UiFont? _fitFont;
+    private int _fitBase, _fitPixels;
+    private float _fitWidth, _fitHeight;
+    private bool _fitBalance;
+
+    /// <summary>The pixel size, at most <paramref name="pixels"/>, at which the wrapped lines fit <paramref name="height"/>.</summary>
+    internal int FittedPixels(UiFont font, int pixels, float width, float height)
+    {
+        width = MathF.Round(width);
+        height = MathF.Round(height);
+        if (_fitPixels > 0 && string.Equals(_fitText, _text, StringComparison.Ordinal) && _fitFont == font &&
+            _fitBase == pixels && _fitWidth == width && _fitHeight == height && _fitBalance == balanceLines)
+            return _fitPixels;
+        int least = Math.Max(1, pixels * 3 / 5);
+        int size = pixels;
+        for (; size > least; size--)
+        {
+            Layout.Update(_text, font, size, width, wrap, balanceLines);
+            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= height) break;
+        }
+        _fitText = _text;
+        _fitFont = font;
+        _fitBase = pixels;
+        _fitWidth = width;
+        _fitHeight = height;
+        _fitBalance = balanceLines;
+        _fitPixels = size;
+        return size;
+    }
 }

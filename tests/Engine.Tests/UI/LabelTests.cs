@@ -93,6 +93,29 @@ public class LabelTests
         Assert.Contains(before, l => l.Length <= 2);
     }
 
+    [Theory]
+    // Text, box width × height: what fits keeps its size; three notices in a box made for one are drawn smaller.
+    [InlineData("金币+100", 700, 160, false)]
+    [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, false)]
+    [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。\n角色数据的存档已损坏，无法恢复，已重置为初始状态。\n关卡数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, true)]
+    public void Shrinking_text_fits_its_box_and_is_fitted_once(string text, float width, float height, bool shrinks)
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var label = UiFixture.Element("label", f.Canvas.transform, 0, 0, width, height).gameObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = 40;
+        label.shrinkToFit = true;
+        f.Host.Step(2);
+
+        var layout = label.Layout;
+        Assert.Equal(shrinks, layout.PixelSize < 40);
+        Assert.True(layout.Lines.Count * layout.LineHeight <= height, $"{layout.Lines.Count} lines of {layout.LineHeight} px in {height}");
+        Assert.Equal(text.Replace("\n", ""), string.Concat(Lines(label)));
+        int builds = layout.Builds;
+        f.Host.Step(5);
+        Assert.Equal(builds, layout.Builds);
+    }
+
     [Fact]
     public void Lines_are_made_again_only_when_the_text_size_or_width_change()
     {
