@@ -28,9 +28,11 @@ internal static class ServiceTemplates
         var panel = Shade("Panel", root.transform).gameObject;
         panel.SetActive(false);
         var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520)).transform;
-        toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(760, 260), "", 52);
-        // Centred messages read best in lines of one length, not a full line and a word or two left over.
+        toast.content = Text("Content", box, Center, new Vector2(0, 60), new Vector2(780, 300), "", 52);
+        // Centred messages read best in lines of one length, not a full line and a word or two left over; several
+        // notices at once (every save file damaged) draw smaller rather than across the frame and the buttons.
         toast.content.balanceLines = true;
+        toast.content.shrinkToFit = true;
         // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
         var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
