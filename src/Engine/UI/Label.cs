@@ -51,33 +51,24 @@ public sealed class Label : Graphic
     internal readonly TextLayout Layout = new();
 
     // The last fitted size and what it was fitted for, so an unchanged label is not fitted again each frame.
-    private string? _fitText;
-    private UiFont? _fitFont;
-    private int _fitBase, _fitPixels;
-    private float _fitWidth, _fitHeight;
-    private bool _fitBalance;
+    private readonly record struct FitKey(string Text, UiFont Font, int Pixels, float Width, float Height, bool Balance);
+
+    private FitKey? _fitFor;
+    private int _fitPixels;
 
     /// <summary>The pixel size, at most <paramref name="pixels"/>, at which the wrapped lines fit <paramref name="height"/>.</summary>
     internal int FittedPixels(UiFont font, int pixels, float width, float height)
     {
-        width = MathF.Round(width);
-        height = MathF.Round(height);
-        if (_fitPixels > 0 && string.Equals(_fitText, _text, StringComparison.Ordinal) && _fitFont == font &&
-            _fitBase == pixels && _fitWidth == width && _fitHeight == height && _fitBalance == balanceLines)
-            return _fitPixels;
+        var key = new FitKey(_text, font, pixels, MathF.Round(width), MathF.Round(height), balanceLines);
+        if (_fitFor == key) return _fitPixels;
         int least = Math.Max(1, pixels * 3 / 5);
         int size = pixels;
         for (; size > least; size--)
         {
-            Layout.Update(_text, font, size, width, wrap, balanceLines);
-            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= height) break;
+            Layout.Update(_text, font, size, key.Width, wrap, balanceLines);
+            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= key.Height) break;
         }
-        _fitText = _text;
-        _fitFont = font;
-        _fitBase = pixels;
-        _fitWidth = width;
-        _fitHeight = height;
-        _fitBalance = balanceLines;
+        _fitFor = key;
         _fitPixels = size;
         return size;
     }
