@@ -91,7 +91,7 @@ internal static class ServiceTemplates
         var root = new GameObject("SceneLoader", parent);
         Canvas(root, LoadingOrder);
         var loader = root.AddComponent<SceneLoader>();
-        var screen = Fill("LoadingScreen", root.transform).gameObject;
+        var screen = FillWindow("LoadingScreen", root.transform).gameObject;
         screen.AddComponent<Image>().color = Color.FromBytes(0x2b, 0x1d, 0x3a);
         Text("Title", screen.transform, Center, new Vector2(0, 120), new Vector2(1200, 160), "StarHop", 120, Gold);
         Text("Hint", screen.transform, Center, new Vector2(0, -40), new Vector2(1200, 80), "加载中……", 48, White);

@@ -56,21 +56,27 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A full-screen shade that also catches clicks, so nothing under an open window reacts. It reaches well past
-    /// its canvas: the canvas keeps the 16:9 reference shape, and a window of another shape shows the menu's scenery
-    /// beside it, which must dim too.
+    /// Fills the parent and reaches well past its canvas on every side: the canvas keeps the 16:9 reference shape,
+    /// and a window of another shape shows the scenery beside it, which a backdrop must cover too. Children placed
+    /// at its centre sit where they would in a plain fill.
     /// </summary>
-    public static Image Shade(string name, Transform parent)
+    public static RectTransform FillWindow(string name, Transform parent)
     {
         var rt = Fill(name, parent);
-        rt.sizeDelta = new Vector2(ShadeReach, ShadeReach);
-        var image = rt.gameObject.AddComponent<Image>();
+        rt.sizeDelta = new Vector2(WindowReach, WindowReach);
+        return rt;
+    }
+
+    /// <summary>A full-screen shade that also catches clicks, so nothing under an open window reacts.</summary>
+    public static Image Shade(string name, Transform parent)
+    {
+        var image = FillWindow(name, parent).gameObject.AddComponent<Image>();
         image.color = Dim;
         return image;
     }
 
-    /// <summary>How far, in reference units, a shade reaches past its canvas on every side together.</summary>
-    private const float ShadeReach = 20000;
+    /// <summary>How far, in reference units, a window-wide backdrop reaches past its canvas, both sides together.</summary>
+    private const float WindowReach = 20000;
 
     public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize = 48, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)

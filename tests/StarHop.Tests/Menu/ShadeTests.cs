@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace StarHop.Tests.Menu;
 
-/// <summary>The dimming behind an open window, in windows of other shapes than the menu's own.</summary>
+/// <summary>The dimming behind an open window and the loading screen, in windows of other shapes than the menu's own.</summary>
 public class ShadeTests
 {
     [Theory]
@@ -32,6 +32,20 @@ public class ShadeTests
             $"the shade {onScreen} leaves part of the {width}×{height} window bright");
         // A click at the window's very edge, beside the menu's own picture, lands on the shade.
         Assert.Same(shade.gameObject, m.Host.Runtime.GetModule<UiModule>()!.Raycast(new Vector2(2, height / 2f)));
+    }
+
+    [Fact]
+    public void The_loading_screen_covers_a_window_wider_than_the_menu()
+    {
+        using var m = new MenuScene(level: 3);
+        m.Host.Runtime.ScreenSize = new Vector2(1500, 800);
+        StarHop.Services.SceneLoader.Instance!.LoadScene("1");
+        m.Host.Runtime.GetModule<UiModule>()!.UpdateLayout();
+
+        var screen = ActiveShade("LoadingScreen");
+        var onScreen = screen.rectTransform.canvas!.ToScreen(screen.rectTransform.rect);
+        Assert.True(onScreen.x <= 0 && onScreen.y <= 0 && onScreen.xMax >= 1500 && onScreen.yMax >= 800,
+            $"the loading screen {onScreen} leaves the menu showing beside it");
     }
 
     private static Image ActiveShade(string name)
