@@ -49,6 +49,36 @@ public static class GpuTextures
         return texture;
     }
 
+    /// <summary>
+    /// What plain rectangles are drawn with: the atlas's white texel when the content has an atlas (so they share
+    /// the texture of the pictures around them), else <paramref name="fallback"/>, a white texture of the caller's.
+    /// </summary>
+    internal static (Texture2D Texture, Microsoft.Xna.Framework.Rectangle Source) Solid(GraphicsDevice device, ImageAsset? page,
+        ImageAtlas.Placement? white, Texture2D fallback)
+    {
+        if (page is not null && white is { } w) return (Get(device, page), new(w.Rect.X, w.Rect.Y, 1, 1));
+        return (fallback, new(0, 0, 1, 1));
+    }
+
+    /// <summary>The atlas page holding the white texel of the runtime's content, looked up once per runtime.</summary>
+    internal sealed class SolidSource
+    {
+        private Runtime? _runtime;
+        private ImageAsset? _page;
+        private ImageAtlas.Placement? _white;
+
+        public (ImageAsset? Page, ImageAtlas.Placement? White) For(Runtime runtime)
+        {
+            if (!ReferenceEquals(runtime, _runtime))
+            {
+                _runtime = runtime;
+                _white = ImageAtlas.Of(runtime)?.White;
+                _page = _white is { } w ? runtime.Resources.Load<ImageAsset>(w.Page) : null;
+            }
+            return (_page, _white);
+        }
+    }
+
     /// <summary>Drops every texture made so far, so the next draw uploads again (lost device, host shutdown).</summary>
     public static void Forget()
     {

@@ -19,6 +19,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private Texture2D? _white;
     private GraphicsDevice? _device;
+    private readonly GpuTextures.SolidSource _solid = new();
 
     private struct HeldLabel
     {
@@ -36,7 +37,8 @@ internal sealed class UiRenderer : IDisposable
         module.UpdateLayout();
         var list = module.DrawList;
         if (list.Count == 0) return false;
-        var white = White(device);
+        var (page, whiteTexel) = _solid.For(module.Runtime);
+        var (white, whiteSource) = GpuTextures.Solid(device, page, whiteTexel, White(device));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None,
             RasterizerState.CullNone);
         for (int i = 0; i < list.Count; i++)
@@ -53,10 +55,11 @@ internal sealed class UiRenderer : IDisposable
             {
                 case Image image:
                     if (CoversHeld(screen)) DrawHeld(batch, module);
-                    DrawImage(device, batch, white, image, screen, color, canvas.scaleFactor);
+                    DrawImage(device, batch, white, whiteSource, image, screen, color, canvas.scaleFactor);
                     break;
                 case Label label:
-                    Hold(module, label, screen, color);
+                    // A label with nothing to show holds nothing back.
+                    if (label.text.Length > 0 && label.Layout.Lines.Count > 0) Hold(module, label, screen, color);
                     break;
             }
         }
@@ -92,7 +95,7 @@ internal sealed class UiRenderer : IDisposable
         _heldCount = 0;
     }
 
-    /// <summary>Where a label's text can reach: its rectangle, and its lines where they run past it.</summary>
+    /// <summary>Where a label's text can reach: its lines, wherever they stand in or beyond its rectangle.</summary>
     private static UiRect TextBounds(UiModule module, Label label, UiRect screen)
     {
         var font = label.font ?? module.DefaultFont;
@@ -104,13 +107,14 @@ internal sealed class UiRenderer : IDisposable
         float widest = 0;
         for (int i = 0; i < layout.Lines.Count; i++) widest = MathF.Max(widest, layout.Lines[i].Width);
         float left = screen.x + (screen.width - widest) * label.alignment.Horizontal();
-        // A line's glyphs may hang a little past its advance (italics, accents): a line's height of slack each way.
-        float x0 = MathF.Min(screen.x, left) - lineHeight, y0 = MathF.Min(screen.y, top) - lineHeight;
-        float x1 = MathF.Max(screen.xMax, left + widest) + lineHeight, y1 = MathF.Max(screen.yMax, top + blockHeight) + lineHeight;
+        // A glyph may hang a pixel or two past its advance and its line box.
+        float slack = MathF.Max(2, lineHeight * 0.08f);
+        float x0 = left - slack, y0 = top - slack;
+        float x1 = left + widest + slack, y1 = top + blockHeight + slack;
         return new UiRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
+    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, XnaRectangle whiteSource, Image image, UiRect screen,
         Color color, float scale)
     {
         var dest = Snap(screen);
@@ -129,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
                 batch.Draw(tex, dest, src, c);
             return;
         }
-        batch.Draw(white, dest, c);
+        batch.Draw(white, dest, whiteSource, c);
     }
 
     private static void DrawLabel(SpriteBatch batch, UiModule module, Label label, UiRect screen, Color color)
