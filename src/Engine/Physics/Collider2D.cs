@@ -26,6 +26,7 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? rigidbody;
     internal ShapeKey builtKey;
     internal bool builtTrigger;
+    internal bool trackedTrigger;
     internal long stamp;
     private Action<GameObject>? _layerListener;
 

@@ -284,8 +284,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (list[k].transform == t) list[k].stamp = rb.stamp;
     }
 
-    private static void Teleport(Body body, Transform t)
+    private void Teleport(Body body, Transform t)
     {
+        // Fixed things that move invalidate what moving fixtures remember around them; moving ones are looked at anew every step.
+        if (body.BodyType == BodyType.Static) _layoutGeneration++;
         var p = t.position;
         var pos = new AVec(p.X, p.Y);
         body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
@@ -298,7 +300,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool active = rb.gameObject.activeInHierarchy;
         if (!active)
         {
-            if (rb.body is not null && rb.body.Enabled) rb.body.Enabled = false;
+            if (rb.body is not null && rb.body.Enabled)
+            {
+                _layoutGeneration++;
+                rb.body.Enabled = false;
+            }
             return;
         }
         var t = rb.transform;
@@ -323,6 +329,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var wanted = rb.SolverType;
             if (rb.body.BodyType != wanted)
             {
+                _layoutGeneration++;
                 // Keep contacts that survive the change from reporting a fresh begin.
                 _suppress++;
                 try { rb.body.BodyType = wanted; }
@@ -330,7 +337,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             rb.ApplySettings();
         }
-        if (rb.body.Enabled != rb.simulated) rb.body.Enabled = rb.simulated;
+        if (rb.body.Enabled != rb.simulated)
+        {
+            _layoutGeneration++;
+            rb.body.Enabled = rb.simulated;
+        }
     }
 
     /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
@@ -385,6 +396,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool rebuild = c.fixtureBody != target || !c.builtKey.Same(key) || c.builtTrigger != c.isTrigger || c.fixtures.Count == 0;
         if (rebuild)
         {
+            _layoutGeneration++;
             _suppress++;
             try
             {
@@ -465,7 +477,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void RemoveFixtures(Collider2D c)
     {
-        _triggers.Remove(c);
+        _layoutGeneration++;
+        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        UntrackTrigger(c);
         var body = c.fixtureBody;
         if (body is not null && body.World == World)
         {
@@ -513,7 +527,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < rb.attached.Count; i++)
         {
             var c = rb.attached[i];
-            _triggers.Remove(c);
+            UntrackTrigger(c);
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.rigidbody = null;
@@ -545,6 +559,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         foreach (var c in _colliders)
         {
+            c.trackedTrigger = false;
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.ownBody = null;
@@ -558,7 +573,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         _dirty.Clear();
         _pairs.Clear();
         _triggerPairs.Clear();
-        _triggers.Clear();
+        _triggerCount = 0;
+        _probeCaches.Clear();
         _moving.Clear();
         _suspended.Clear();
         _events.Clear();
