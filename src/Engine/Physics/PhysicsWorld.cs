@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             rb.world?.Withdraw(rb);
             rb.world = target;
+            rb.WorldIndex = target._rigidbodies.Count;
             target._rigidbodies.Add(rb);
         }
         target.MarkDirty(rb);
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             c.world?.Withdraw(c);
             c.world = target;
+            c.WorldIndex = target._colliders.Count;
             target._colliders.Add(c);
             if (c.QueriedDirectly) target._directColliders.Add(c);
         }
@@ -345,13 +347,16 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
-    private void AttachCollidersBelow(Rigidbody2D rb)
+    private void AttachCollidersBelow(Rigidbody2D rb) => MarkCollidersBelow(rb.transform);
+
+    // Through the body's own tree, not through every collider of the world: building a level of many bodies would
+    // otherwise cost the square of its size.
+    private void MarkCollidersBelow(Transform t)
     {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.transform.IsChildOf(rb.transform)) MarkDirty(c);
-        }
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D c && c.world == this && !c.IsDestroyed) MarkDirty(c);
+        for (int i = 0; i < t.ChildCount; i++) MarkCollidersBelow(t.GetChild(i));
     }
 
     private void SyncCollider(Collider2D c)
@@ -514,7 +519,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         c.world = null;
         c.queued = false;
-        _colliders.Remove(c);
+        RemoveAt(_colliders, c.WorldIndex, c);
         if (c.QueriedDirectly) _directColliders.Remove(c);
     }
 
@@ -544,7 +549,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         rb.DropBody();
         rb.world = null;
         rb.queued = false;
-        _rigidbodies.Remove(rb);
+        RemoveAt(_rigidbodies, rb.WorldIndex, rb);
     }
 
     protected internal override void Dispose()
@@ -583,6 +588,25 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     // ---- helpers -----------------------------------------------------------------------------------------------
 
+    /// <summary>Removes in constant time: the last entry takes the place of the one removed.</summary>
+    private static void RemoveAt<T>(List<T> list, int index, T item) where T : class, IWorldIndexed
+    {
+        if ((uint)index >= (uint)list.Count || !ReferenceEquals(list[index], item))
+        {
+            // Not where it said it was (should not happen): fall back to looking for it.
+            index = list.IndexOf(item);
+            if (index < 0) return;
+        }
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].WorldIndex = index;
+        }
+        list.RemoveAt(last);
+        item.WorldIndex = -1;
+    }
+
     /// <summary>
     /// A fingerprint of a transform and its ancestors: it changes whenever any of them changes or the chain is
     /// re-parented, so moves made from outside are noticed without comparing positions.
@@ -603,4 +627,10 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
     public int BodyCount => World.BodyList.Count;
+}
+
+/// <summary>A component that knows its place in its world's list, so that leaving the world costs no search.</summary>
+internal interface IWorldIndexed
+{
+    int WorldIndex { get; set; }
 }
