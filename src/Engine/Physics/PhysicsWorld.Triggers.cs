@@ -80,10 +80,11 @@ public sealed partial class PhysicsWorld
             }
             if (trigger)
             {
-                // And what else moves: few things do.
-                for (int k = 0; k < _moving.Count; k++)
+                // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
+                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < _moving.Count; k++)
                 {
                     var (other, otherFixture, otherBox) = _moving[k];
+                    if (otherBox.LowerBound.X > box.UpperBound.X) break;
                     if (other == collider || other.IsDestroyed || !AABB.TestOverlap(ref box, ref otherBox)) continue;
                     Consider(other, otherFixture.Body, otherFixture);
                 }
@@ -180,7 +181,38 @@ public sealed partial class PhysicsWorld
         _filling!.Near.Add((oc, other, box));
     }
 
+    private static readonly Comparison<(Collider2D Collider, Fixture Fixture, AABB Box)> s_byLeftEdge =
+        static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
+
+    private float _movingWidest;
+
+    /// <summary>The first moving entry whose left edge is at or right of <paramref name="x"/> (the list is sorted).</summary>
+    private int FirstReaching(float x)
+    {
+        int lo = 0, hi = _moving.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_moving[mid].Box.LowerBound.X < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     private void CollectMoving()
+    {
+        CollectMovingUnsorted();
+        CollectionsMarshal.AsSpan(_moving).Sort(s_byLeftEdge);
+        float widest = 0;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var b = _moving[i].Box;
+            widest = MathF.Max(widest, b.UpperBound.X - b.LowerBound.X);
+        }
+        _movingWidest = widest;
+    }
+
+    private void CollectMovingUnsorted()
     {
         _moving.Clear();
         for (int i = 0; i < _rigidbodies.Count; i++)
