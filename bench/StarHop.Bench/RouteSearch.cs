@@ -31,7 +31,7 @@ internal static class RouteSearch
 
     public static int Run(string[] args)
     {
-        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : LevelOneRoute.Scene;
+        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : LevelRoutes.One.Scene;
         var route = new Moves();
         foreach (var part in Option(args, "--keep").Split(',', StringSplitOptions.RemoveEmptyEntries))
             route.Jumps.Add(int.Parse(part, CultureInfo.InvariantCulture));
