@@ -90,9 +90,9 @@ static partial class Terrain
 static partial class Backgrounds
 {
     static Theme CaveBackground() => new("cave",
-        [Rgba.Hex("#0e0a16"), Rgba.Hex("#161024"), Rgba.Hex("#1e1630"), Rgba.Hex("#261c3c"), Rgba.Hex("#2e2446")],
-        [Rgba.Hex("#2a2140"), Rgba.Hex("#33284c"), Rgba.Hex("#3d3058")],
-        [Rgba.Hex("#1c1630"), Rgba.Hex("#241c3c"), Rgba.Hex("#2e2449")],
+        [Rgba.Hex("#231c38"), Rgba.Hex("#2b2345"), Rgba.Hex("#342a52"), Rgba.Hex("#3d3260"), Rgba.Hex("#473b6e")],
+        [Rgba.Hex("#463c6c"), Rgba.Hex("#4f4479"), Rgba.Hex("#594d86")],
+        [Rgba.Hex("#342c56"), Rgba.Hex("#3c3362"), Rgba.Hex("#463c6e")],
         Rgba.Hex("#62c496"));
 
     /// <summary>Far: rows of stalagmites, thin and pointed, with a faint glow of moss on their tips.</summary>

@@ -71,15 +71,15 @@ public static class LevelRoutes
     public static readonly LevelRoute Three = new("3", 1,
     [
         new(0, 1, false),
-        new(51, 1, true),
-        new(262, 1, true),
-        new(392, 1, true),
-        new(455, 1, true),
-        new(586, 1, true),
-        new(670, 1, true),
-        new(836, 1, true),
-        new(1018, 1, true),
-    ], Coins: 12, WinFrame: 1129,
+        new(51, 1, true),    // over the first worm
+        new(262, 1, true),   // into the pen
+        new(392, 1, true),   // out of it
+        new(455, 1, true),   // onto the island
+        new(586, 1, true),   // off it over the second gap
+        new(682, 1, true),   // onto the plateau, past its worms
+        new(848, 1, true),   // over the spikes and the worm beside them
+        new(1030, 1, true),  // over the wall and the worm on the bridge
+    ], Coins: 12, WinFrame: 1137,
     [
         new("past the first worm", 20.5f),
         new("through the pen", 39.5f),
