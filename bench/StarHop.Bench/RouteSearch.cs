@@ -27,6 +27,14 @@ internal static class RouteSearch
     private const int Window = 90;
 
     private static readonly int[] PauseLengths = { 15, 30, 60, 120, 180, 240, 300 };
+
+    /// <summary>Content folder to play from (the build's own when null), and set-up after the game's: the map check
+    /// plays a map file that is not one of the game's scenes.</summary>
+    public static string? ContentRoot;
+    public static Action<Runtime>? Configure;
+
+    /// <summary>Prints each round of the search; the map check keeps only the outcome.</summary>
+    public static bool Verbose = true;
     private const int PauseStride = 5;
 
     public static int Run(string[] args)
@@ -47,7 +55,7 @@ internal static class RouteSearch
         for (int round = 0; round < 60; round++)
         {
             var trace = Play(scene, route, seed);
-            Console.WriteLine($"{route}: {trace}");
+            if (Verbose) Console.WriteLine($"{route}: {trace}");
             if (trace.Won)
             {
                 Print(route, trace);
@@ -189,9 +197,11 @@ internal static class RouteSearch
         GameRandom.InitState(seed);
         using var host = new HeadlessHost(new HeadlessOptions
         {
+            ContentRoot = ContentRoot,
             Configure = rt =>
             {
                 GameSetup.Configure(rt, soundDevice: false);
+                Configure?.Invoke(rt);
                 rt.Preferences.SetString("GameMode", "Level");
                 rt.Preferences.SetInt("LevelNumber", int.TryParse(scene, out int level) ? level : 1);
             },

@@ -17,6 +17,8 @@ public static class Program
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --watch             reload the level when its map file changes (for level design; reads the maps
+                              of the source tree when run from it)
           --list-scenes       print the scene names and quit
           --help              print this text
         """;
@@ -44,12 +46,17 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
+        bool watch = args.Contains("--watch");
+        string content = Path.Combine(AppContext.BaseDirectory, "Content");
+        // The designer edits the maps of the source tree; the build folder holds copies made at the last build.
+        if (watch) content = SourceContent() ?? content;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = dataFolder,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentRoot = content,
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
 
         if (args.Contains("--list-scenes"))
         {
@@ -73,6 +80,15 @@ public static class Program
         UiSetup.Install(runtime, GameSetup.FontPath, host);
         Log.Info($"StarHop started; data in {dataFolder}");
         return host.Run();
+    }
+
+    /// <summary>The content folder of the project this build was made from, when it runs from a build folder in it.</summary>
+    private static string? SourceContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "StarHop.csproj")) && Directory.Exists(Path.Combine(dir.FullName, "Content", "Maps")))
+                return Path.Combine(dir.FullName, "Content");
+        return null;
     }
 
     private static string? ValueOf(string[] args, string option)

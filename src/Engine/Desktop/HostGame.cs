@@ -16,7 +16,8 @@ internal sealed class HostGame : Game
     private DrawContext? _context;
     private bool _fullScreen;
     private int _windowedWidth, _windowedHeight;
-    private bool _f11Held, _enterHeld;
+    private bool _f11Held, _enterHeld, _f12Held;
+    private bool _screenshotRequested;
     private readonly HashSet<IDrawPass> _failedPasses = new();
     private bool _worldFailed;
 
@@ -92,10 +93,13 @@ internal sealed class HostGame : Game
     {
         if (!IsActive)
         {
-            _f11Held = _enterHeld = false;
+            _f11Held = _enterHeld = _f12Held = false;
             return;
         }
         var kb = Keyboard.GetState();
+        bool f12 = kb.IsKeyDown(Keys.F12);
+        if (f12 && !_f12Held) _screenshotRequested = true;
+        _f12Held = f12;
         bool f11 = kb.IsKeyDown(Keys.F11);
         bool enter = kb.IsKeyDown(Keys.Enter);
         bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
@@ -182,6 +186,18 @@ internal sealed class HostGame : Game
             SaveScreenshot(shot);
             Exit();
         }
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            SaveScreenshot(ScreenshotFileName());
+        }
+    }
+
+    /// <summary>Where F12 puts a screenshot: "Screenshots" in the data folder (else the working folder), one file per press.</summary>
+    private string ScreenshotFileName()
+    {
+        var folder = Path.Combine(_host.Runtime.Options.DataFolder ?? ".", "Screenshots");
+        return Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}-{FramesDrawn}.png");
     }
 
     /// <summary>A pass that threw between Begin and End leaves the batch begun; end it so the next pass can begin.</summary>

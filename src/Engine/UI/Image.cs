@@ -9,6 +9,12 @@ public enum ImageType
 
     /// <summary>Nine-slice: the sprite's border keeps its size, edges and centre stretch.</summary>
     Sliced,
+
+    /// <summary>
+    /// Pixel art kept crisp: the sprite at the largest whole number of window pixels per sprite pixel that fits the
+    /// rectangle, centred in it. Only a rectangle smaller than the sprite itself shrinks it, keeping its shape.
+    /// </summary>
+    WholePixels,
 }
 
 /// <summary>A rectangle filled with a sprite tinted by <see cref="Graphic.color"/>, or with the plain colour.</summary>

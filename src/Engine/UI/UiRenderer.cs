@@ -58,6 +58,8 @@ internal sealed class UiRenderer : IDisposable
             var tex = GpuTextures.Get(device, sprite.image);
             var src = new XnaRectangle(sprite.rect.X, sprite.rect.Y, sprite.rect.Width, sprite.rect.Height);
             var b = sprite.border;
+            if (image.type == ImageType.WholePixels)
+                dest = WholePixelRect(dest, src.Width, src.Height);
             if (image.type == ImageType.Sliced && (b.X > 0 || b.Y > 0 || b.Z > 0 || b.W > 0))
                 DrawSliced(batch, tex, src, (int)b.X, (int)b.Z, (int)b.W, (int)b.Y, dest, c, scale * image.pixelsPerUnitMultiplier);
             else
@@ -120,6 +122,26 @@ internal sealed class UiRenderer : IDisposable
             if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
             batch.Draw(tex, new XnaRectangle(dx[col], dy[row], w, h), new XnaRectangle(sx[col], sy[row], sw, sh), color);
         }
+    }
+
+    /// <summary>Where a sprite of w × h pixels goes inside <paramref name="dest"/> at a whole-number scale, centred.</summary>
+    internal static XnaRectangle WholePixelRect(XnaRectangle dest, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return dest;
+        int scale = Math.Min(dest.Width / w, dest.Height / h);
+        int dw, dh;
+        if (scale >= 1)
+        {
+            dw = w * scale;
+            dh = h * scale;
+        }
+        else
+        {
+            float k = MathF.Min(dest.Width / (float)w, dest.Height / (float)h);
+            dw = Math.Max(1, (int)(w * k));
+            dh = Math.Max(1, (int)(h * k));
+        }
+        return new XnaRectangle(dest.X + (dest.Width - dw) / 2, dest.Y + (dest.Height - dh) / 2, dw, dh);
     }
 
     private static XnaRectangle Snap(UiRect r)

@@ -1,4 +1,7 @@
 using Engine;
+using StarHop.Ads;
+using StarHop.Services;
+using StarHop.UI;
 
 namespace StarHop.Data;
 
@@ -48,6 +51,43 @@ public class CharacterData : Behaviour
         if (SaveFile.Save(filePath, SaveFormat.BoolMap(playerHaveCharacter)))
             Log.Info("玩家拥有角色的数据已成功保存！");
     }
+
+    /// <summary>
+    /// Sells a character: ownership is saved before the price is taken, so a crash in between never leaves the
+    /// player charged for a character they do not have. A key the roster lacks is refused and changes nothing.
+    /// </summary>
+    public void BuyCharacter(string characterName)
+    {
+        if (!characterData.TryGetValue(characterName, out var info))
+        {
+            Log.Error("不存在角色：" + characterName);
+            return;
+        }
+        if (playerHaveCharacter.TryGetValue(characterName, out var owned) && owned)
+        {
+            Toast.instance?.Text("已拥有该角色");
+            return;
+        }
+        var profile = PlayerDataLoader.Instance;
+        if (profile is null)
+        {
+            Log.Error("玩家没有金币数据");
+            return;
+        }
+        if (profile.Coin < info.price)
+        {
+            var ads = CoinRewardedAds.instance;
+            Toast.instance?.TextAndConfirm("拥有的金币不足，点击确认可以观看广告获取", ads is not null ? ads.LoadAd : NoCoinAd);
+            return;
+        }
+        playerHaveCharacter[characterName] = true;
+        SavePlayerData();
+        profile.Coin = profile.Coin - info.price;
+        CharacterDetail.Instance?.Refrash();
+        Toast.instance?.Text("购买成功！");
+    }
+
+    private static void NoCoinAd() => Log.Warning("没有可用的金币广告");
 
     private void LoadPlayerData()
     {

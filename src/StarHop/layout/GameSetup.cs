@@ -43,8 +43,14 @@ public static class GameSetup
     public static IEnumerable<SceneLayout> Scenes()
     {
         yield return MainMenuScene.Create();
-        foreach (var level in HandMadeLevels) yield return LevelScene.Create(level, $"Maps/Levels/{level}.tmj");
-        yield return LevelScene.Create("Practice", "Maps/Levels/Practice.tmj");
+        foreach (var (scene, map) in LevelMaps()) yield return LevelScene.Create(scene, map);
         yield return ServicesDemoScene.Create();
+    }
+
+    /// <summary>Every scene built from one level map, with its map file relative to the content folder.</summary>
+    public static IEnumerable<(string Scene, string Map)> LevelMaps()
+    {
+        foreach (var level in HandMadeLevels) yield return (level, $"Maps/Levels/{level}.tmj");
+        yield return ("Practice", "Maps/Levels/Practice.tmj");
     }
 }

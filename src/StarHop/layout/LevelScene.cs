@@ -21,6 +21,18 @@ public static class LevelScene
     /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
     public const string OriginType = "Origin";
 
+    /// <summary>The origin is read by the level itself, not built: it only shifts the map.</summary>
+    public static readonly MapObjectType Origin = new(OriginType, "#fdd835",
+        "A point: the world origin, where the character appears. Every level has one.", null);
+
+    /// <summary>The level map's own properties.</summary>
+    public static readonly IReadOnlyList<MapProperty> MapProperties = new[]
+    {
+        MapProperty.Float("underGroundBoundary", -6, "height in units below which the character has fallen out of the level"),
+        MapProperty.String("theme", "grass", "the look of the sky and hills: grass or snow"),
+        MapProperty.String("title", "", "the level's name, for designers"),
+    };
+
     /// <summary>
     /// Rows of the world the camera shows: 180 art pixels, so 720 and 1080 pixel tall windows show the art at
     /// exactly 4× and 6×, filling the window without bars.
@@ -88,7 +100,7 @@ public static class LevelScene
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
-    internal static GameObject BuildMap(TiledMap map)
+    internal static GameObject BuildMap(TiledMap map, Action<string>? report = null)
     {
         var shift = Vector2.Zero;
         foreach (var obj in ObjectsInOrder(map))
@@ -100,7 +112,7 @@ public static class LevelScene
         var level = TiledMapBuilder.Instantiate(map);
         level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
 
-        var linker = new MapObjectLinker();
+        var linker = new MapObjectLinker { Report = report };
         foreach (var obj in ObjectsInOrder(map))
         {
             if (obj.Type.Length == 0 || obj.Type == OriginType) continue;
@@ -110,6 +122,7 @@ public static class LevelScene
                 context.Error($"unknown object type '{obj.Type}'");
                 continue;
             }
+            context.ReportUndeclared();
             var built = builder(context);
             if (built is not null) linker.Built(obj.Id, built);
         }
@@ -160,7 +173,7 @@ public static class LevelScene
     }
 
     /// <summary>Every object of the map, layer by layer in drawing order, each layer's objects in its own order.</summary>
-    private static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
+    internal static IEnumerable<TiledObject> ObjectsInOrder(TiledMap map)
     {
         foreach (var layer in map.AllLayers)
             if (layer is TiledObjectLayer objects)

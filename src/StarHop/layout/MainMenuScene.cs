@@ -9,7 +9,7 @@ using static StarHop.Layout.UiKit;
 namespace StarHop.Layout;
 
 /// <summary>
-/// The main menu: the title, the start button, practice and quit. The back key asks before quitting.
+/// The main menu: the title, the start button, practice, quit and the character window. The back key asks before quitting.
 /// </summary>
 internal static class MainMenuScene
 {
@@ -19,7 +19,7 @@ internal static class MainMenuScene
     {
         var stores = new GameObject("PlayerData");
         stores.AddComponent<PlayerDataLoader>();
-        stores.AddComponent<CharacterData>();
+        CharacterWindowLayout.SetPictures(stores.AddComponent<CharacterData>());
         stores.AddComponent<LevelData>();
         new GameObject("ObjPool").AddComponent<ObjPool>();
         new GameObject("MainMenuInitial").AddComponent<MainMenuInitial>();
@@ -43,6 +43,9 @@ internal static class MainMenuScene
         practice.gameObject.AddComponent<StarHop.UI.PracticeButton>();
         var quit = Button("QuitButton", root.transform, Center, new Vector2(0, -380), new Vector2(520, 140), "退出游戏", Red, 60);
         quit.gameObject.AddComponent<QuitGame>();
+
+        var characters = Button("CharacterButton", root.transform, TopRight, new Vector2(-60, -60), new Vector2(300, 120), "角色", Blue, 56);
+        CharacterWindowLayout.Add(root.transform, characters);
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();

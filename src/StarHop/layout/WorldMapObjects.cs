@@ -7,36 +7,46 @@ namespace StarHop.Layout;
 
 /// <summary>
 /// The level map's object types for the level world, each built from its template with the settings of its custom
-/// properties. A setting of the wrong type is reported and its default kept; the object is still built.
-/// <list type="table">
-/// <item><term>Bat</term><description>a rectangle: its patrol area; the bat starts in the middle (a point gets a 6 × 3
-/// area around it). speed (float, 4), damage (int, 1), hp (int, 1).</description></item>
-/// <item><term>BlueWorm</term><description>feet at the bottom middle. speed (float, 2), damage (int, 1), hp,
-/// exitDefenseTime (float, 3), faceRight (bool, false: it walks left).</description></item>
-/// <item><term>Spikes</term><description>on the bottom edge, one spike per unit of width. damage (int, 1).</description></item>
-/// <item><term>Coin</term><description>in the middle (a point: at the point).</description></item>
-/// <item><term>Cloud</term><description>in the middle. disappearTime (float, 3), isYAxisUnlockOnStep (bool, true).</description></item>
-/// <item><term>Platform</term><description>a polyline from start to end (it starts at the first point), or a
-/// rectangle or point with the object references startPoint and endPoint. moveSpeed (float, 5), state (bool, true;
-/// false for one a switch starts), width (float, 2 or 3; a rectangle's own width).</description></item>
-/// <item><term>Switch</term><description>on the bottom edge. target (object reference: the platform it starts).</description></item>
-/// <item><term>Flag</term><description>its pole on the bottom middle.</description></item>
-/// <item><term>Point</term><description>a marker, such as an end of a platform's route.</description></item>
-/// </list>
+/// properties. A setting of the wrong type is reported and its default kept; the object is still built. The
+/// declarations below are what the level editor's project offers a designer (tools/MapCheck writes it from them).
 /// </summary>
 public static class WorldMapObjects
 {
     public static void Register()
     {
-        MapObjects.Register("Bat", BuildBat);
-        MapObjects.Register("BlueWorm", BuildBlueWorm);
-        MapObjects.Register("Spikes", BuildSpikes);
-        MapObjects.Register("Coin", BuildCoin);
-        MapObjects.Register("Cloud", BuildCloud);
-        MapObjects.Register("Platform", BuildPlatform);
-        MapObjects.Register("Switch", BuildSwitch);
-        MapObjects.Register("Flag", BuildFlag);
-        MapObjects.Register("Point", BuildPoint);
+        MapObjects.Declare(LevelScene.Origin);
+        MapObjects.Register("Bat", BuildBat, "#7e57c2",
+            "A rectangle: its patrol area; the bat starts in the middle (a point gets a 6 × 3 area around it). It patrols, then chases the character it sees.",
+            MapProperty.Float("speed", 4, "chase speed in units per second; it patrols at half of it"),
+            MapProperty.Int("damage", 1, "hit points it takes from the character"),
+            MapProperty.Int("hp", 1, "stomps it takes to die"));
+        MapObjects.Register("BlueWorm", BuildBlueWorm, "#1e88e5",
+            "Feet at the bottom middle. Walks, turns at ledges and walls, and hides in its shell when stomped.",
+            MapProperty.Float("speed", 2, "walking speed in units per second"),
+            MapProperty.Int("damage", 1, "hit points it takes from the character"),
+            MapProperty.Int("hp", 1, "stomps it takes to die"),
+            MapProperty.Float("exitDefenseTime", 3, "seconds it stays in its shell"),
+            MapProperty.Bool("faceRight", false, "walks right at the start (else left)"));
+        MapObjects.Register("Spikes", BuildSpikes, "#9e9e9e",
+            "On the bottom edge, one spike per unit of width.",
+            MapProperty.Int("damage", 1, "hit points they take from the character"));
+        MapObjects.Register("Coin", BuildCoin, "#ffc107", "In the middle (a point: at the point).");
+        MapObjects.Register("Cloud", BuildCloud, "#eceff1",
+            "In the middle. Vanishes a while after the character first touches it.",
+            MapProperty.Float("disappearTime", 3, "seconds from the first touch until it vanishes"),
+            MapProperty.Bool("isYAxisUnlockOnStep", true, "sinks under the character once touched (else it stays at its height)"));
+        MapObjects.Register("Platform", BuildPlatform, "#8d6e63",
+            "A polyline from start to end (it starts at the first point), or a rectangle or point with the object references startPoint and endPoint.",
+            MapProperty.Float("moveSpeed", 5, "units per second"),
+            MapProperty.Bool("state", true, "moves from the start; false for one that a switch starts"),
+            MapProperty.Float("width", 3, "width in tiles (a rectangle's own width when not set)"),
+            MapProperty.Object("startPoint", "a Point where its route starts (not for a polyline)"),
+            MapProperty.Object("endPoint", "a Point where its route ends (not for a polyline)"));
+        MapObjects.Register("Switch", BuildSwitch, "#00acc1",
+            "On the bottom edge. Starts its target platform when the character steps on it.",
+            MapProperty.Object("target", "the platform it starts"));
+        MapObjects.Register("Flag", BuildFlag, "#e53935", "Its pole on the bottom middle; touching it wins the level.");
+        MapObjects.Register("Point", BuildPoint, "#43a047", "A marker, such as an end of a platform's route.");
     }
 
     /// <summary>The object's area is the patrol rectangle and the bat starts in its middle; a bare point gets the template's rectangle.</summary>
@@ -101,7 +111,7 @@ public static class WorldMapObjects
         }
         var at = polyline ? start : CenterOf(ctx);
         var go = Place(WorldTemplates.Platform, ctx, at);
-        float width = ctx.Properties.Contains("width") ? Float(ctx, "width", 3) : ctx.Object.IsPolyline || ctx.Size.X <= 0 ? 3 : ctx.Size.X;
+        float width = ctx.HasProperty("width") ? Float(ctx, "width", 3) : ctx.Object.IsPolyline || ctx.Size.X <= 0 ? 3 : ctx.Size.X;
         WorldTemplates.SetPlatformWidth(go, width);
         var platform = go.GetComponent<MobilePlatform>()!;
         platform.moveSpeed = Float(ctx, "moveSpeed", platform.moveSpeed);
@@ -172,7 +182,7 @@ public static class WorldMapObjects
     {
         enemy.speed = Float(ctx, "speed", enemy.speed);
         enemy.damage = Int(ctx, "damage", enemy.damage);
-        if (!ctx.Properties.Contains("hp")) return;
+        if (!ctx.HasProperty("hp")) return;
         int hp = Int(ctx, "hp", enemy.Hp);
         // Zero would kill it at once.
         if (hp > 0) enemy.Hp = hp;
@@ -181,7 +191,7 @@ public static class WorldMapObjects
 
     private static float Float(MapObjectContext ctx, string name, float fallback)
     {
-        if (!ctx.Properties.TryGet(name, out var p)) return fallback;
+        if (!ctx.TryGetProperty(name, out var p)) return fallback;
         if (p.Type is TiledPropertyType.Float or TiledPropertyType.Int && float.IsFinite(p.FloatValue)) return p.FloatValue;
         ctx.Error($"the property '{name}' should be a number, not {p.ValueText}");
         return fallback;
@@ -189,7 +199,7 @@ public static class WorldMapObjects
 
     private static int Int(MapObjectContext ctx, string name, int fallback)
     {
-        if (!ctx.Properties.TryGet(name, out var p)) return fallback;
+        if (!ctx.TryGetProperty(name, out var p)) return fallback;
         if (p.Type == TiledPropertyType.Int) return p.IntValue;
         ctx.Error($"the property '{name}' should be a whole number, not {p.ValueText}");
         return fallback;
@@ -197,7 +207,7 @@ public static class WorldMapObjects
 
     private static bool Bool(MapObjectContext ctx, string name, bool fallback)
     {
-        if (!ctx.Properties.TryGet(name, out var p)) return fallback;
+        if (!ctx.TryGetProperty(name, out var p)) return fallback;
         if (p.Type == TiledPropertyType.Bool) return p.BoolValue;
         ctx.Error($"the property '{name}' should be true or false, not {p.ValueText}");
         return fallback;

@@ -27,6 +27,17 @@ internal static class GameWindow
             foreach (var (key, value) in environment) variables[key] = value;
         return ChildProgram.Start("StarHop.dll", display, ["--data-dir", dataDir, .. args], variables);
     }
+
+    /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>
+    public static void Click(string display, string window, int x, int y)
+    {
+        ChildProgram.RunTool("xdotool", display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        ChildProgram.RunTool("xdotool", display, "mousedown", "1");
+        Thread.Sleep(150);
+        ChildProgram.RunTool("xdotool", display, "mouseup", "1");
+        Thread.Sleep(500);
+    }
 }
 
 /// <summary>Pixels of a screenshot, by window coordinates.</summary>

@@ -110,16 +110,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.DoesNotContain("[error]", game.Output);
     }
 
-    /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>
-    private void Click(string window, int x, int y)
-    {
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(150);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(500);
-    }
+    private void Click(string window, int x, int y) => GameWindow.Click(_display.Name, window, x, y);
 
     private string Xdotool(params string[] args) => Run("xdotool", args);
 

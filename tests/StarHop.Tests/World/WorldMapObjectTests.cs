@@ -142,9 +142,9 @@ public class WorldMapObjectTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Maps/test.tmj: object 12 'lonely' (Switch): the reference 'target' is missing")]
-    [InlineData("Maps/test.tmj: object 13 '' (BlueWorm): the property 'speed' should be a number, not fast")]
-    [InlineData("Maps/test.tmj: object 13 '' (BlueWorm): the property 'hp' must be above 0, not 0")]
+    [InlineData("Maps/test.tmj: object 12 'lonely' (Switch) at tile (5, 9): the reference 'target' is missing")]
+    [InlineData("Maps/test.tmj: object 13 '' (BlueWorm) at tile (6, 9): the property 'speed' should be a number, not fast")]
+    [InlineData("Maps/test.tmj: object 13 '' (BlueWorm) at tile (6, 9): the property 'hp' must be above 0, not 0")]
     public void A_bad_setting_or_a_missing_reference_is_reported_naming_the_map_and_the_object_and_the_rest_is_built(string line)
     {
         Assert.Equal(1, Log.Count(LogLevel.Error, line));

@@ -280,36 +280,50 @@ internal sealed class TiledMapReader
         if (TiledJson.Has(element, "chunks", out _))
             throw _json.Fail(where, "chunked layer data (infinite maps) is not supported");
         string? compression = _json.OptionalString(element, "compression", where);
-        if (!string.IsNullOrEmpty(compression))
-            throw _json.Fail(where, $"compressed layer data ({compression}) is not supported; save the map with the tile layer format CSV");
         string? encoding = _json.OptionalString(element, "encoding", where);
         JsonElement data = _json.Required(element, "data", where);
-        if (encoding == "base64" || (encoding == null && data.ValueKind == JsonValueKind.String))
-            throw _json.Fail(where, "base64 layer data is not supported; save the map with the tile layer format CSV");
-        if (encoding != null && encoding != "csv")
-            throw _json.Fail(where, $"unknown layer data encoding '{encoding}'");
-        if (data.ValueKind != JsonValueKind.Array)
-            throw _json.Fail(where, "field 'data' must be an array of tile ids");
 
         int width = _json.Int(element, "width", where, _width);
         int height = _json.Int(element, "height", where, _height);
         if (width != _width || height != _height)
             throw _json.Fail(where, $"the layer is {width} x {height} tiles but the map is {_width} x {_height}");
         int expected = _width * _height;
-        int count = data.GetArrayLength();
-        if (count != expected)
-            throw _json.Fail(where, $"data has {count} entries, expected {expected} ({_width} x {_height})");
 
-        var cells = new TiledCell[count];
-        int i = 0;
-        foreach (JsonElement item in data.EnumerateArray())
+        uint[] raw;
+        if (encoding == "base64" || (encoding == null && data.ValueKind == JsonValueKind.String))
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetUInt32(out uint raw))
-                throw _json.Fail(where, $"data entry {i} is not a tile id: {TiledJson.Show(item)}");
-            int gid = TiledGid.Clear(raw);
+            if (data.ValueKind != JsonValueKind.String)
+                throw _json.Fail(where, "base64 layer data must be a string");
+            raw = TileLayerData.DecodeBase64(data.GetString()!, compression, expected, problem => _json.Fail(where, problem));
+        }
+        else
+        {
+            if (encoding != null && encoding != "csv")
+                throw _json.Fail(where, $"unknown layer data encoding '{encoding}'");
+            if (!string.IsNullOrEmpty(compression))
+                throw _json.Fail(where, $"compression '{compression}' needs base64 data, but the layer is stored as CSV");
+            if (data.ValueKind != JsonValueKind.Array)
+                throw _json.Fail(where, "field 'data' must be an array of tile ids");
+            int count = data.GetArrayLength();
+            if (count != expected)
+                throw _json.Fail(where, $"data has {count} entries, expected {expected} ({_width} x {_height})");
+            raw = new uint[count];
+            int n = 0;
+            foreach (JsonElement item in data.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetUInt32(out raw[n]))
+                    throw _json.Fail(where, $"data entry {n} is not a tile id: {TiledJson.Show(item)}");
+                n++;
+            }
+        }
+
+        var cells = new TiledCell[expected];
+        for (int i = 0; i < expected; i++)
+        {
+            int gid = TiledGid.Clear(raw[i]);
             if (gid != 0 && !TiledMap.IsKnownGid(_tilesets, gid))
                 throw _json.Fail(where, $"tile id {gid} at cell ({i % _width}, {i / _width}) is outside every tileset");
-            cells[i++] = new TiledCell(raw);
+            cells[i] = new TiledCell(raw[i]);
         }
         return new TiledTileLayer(_width, _height, cells);
     }

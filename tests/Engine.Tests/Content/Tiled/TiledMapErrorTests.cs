@@ -42,9 +42,9 @@ public sealed class TiledMapErrorTests
         { "[ 1, 2 ]", "the file does not hold a JSON object" },
 
         // Layer data
-        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "encoding": "base64", "data": "AQAAAAAAAAA=" }"""), "layer 'Ground': base64 layer data is not supported" },
-        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "data": "AQAAAAAAAAA=" }"""), "layer 'Ground': base64 layer data is not supported" },
-        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "encoding": "base64", "compression": "zlib", "data": "eJw=" }"""), "layer 'Ground': compressed layer data (zlib) is not supported" },
+        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "encoding": "base64", "data": "AQAAAA==" }"""), "layer 'Ground': layer data holds 1 tile ids (4 bytes), expected 2" },
+        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "data": "AQAAAA==" }"""), "layer 'Ground': layer data holds 1 tile ids (4 bytes), expected 2" },
+        { Map(layers: """{ "name": "Ground", "type": "tilelayer", "encoding": "base64", "compression": "zlib", "data": "eJw=" }"""), "layer 'Ground': layer data holds 0 tile ids (0 bytes), expected 2" },
         { Map(layers: """{ "name": "Ground", "type": "tilelayer", "data": [ 1 ] }"""), "layer 'Ground': data has 1 entries, expected 2 (2 x 1)" },
         { Map(layers: """{ "name": "Ground", "type": "tilelayer", "data": [ 1, 0, 0 ] }"""), "data has 3 entries, expected 2" },
         { Map(layers: """{ "name": "Ground", "type": "tilelayer", "width": 1, "height": 2, "data": [ 1, 0 ] }"""), "the layer is 1 x 2 tiles but the map is 2 x 1" },
