@@ -1,6 +1,7 @@
 using Engine;
 using StarHop.Data;
 using StarHop.Layout;
+using StarHop.World;
 
 namespace StarHop.Tests.Play;
 
@@ -35,7 +36,15 @@ public class LevelRouteTests
         GameRandom.InitState(route.Seed);
         using var s = new PlayScene(route.Scene, "Level", route.Level, runFirstFrame: false);
         var replay = new RouteReplay(s.Host, route.Events);
+        replay.Step();
+        int bats = CountBats();
+        var lift = route.LiftStarted is null ? null : GameObject.Find(route.LiftStarted)!.GetComponent<MobilePlatform>()!;
+        Assert.False(lift?.state ?? false, $"the lift '{route.LiftStarted}' of level {scene} runs before its switch is pressed");
         RecordedWin.Play(s, replay, route.Scene, route.Checkpoints, route.WinFrame);
+
+        Assert.True(bats - CountBats() == route.BatsStomped, $"the recorded way through level {scene} stomped {bats - CountBats()} bats instead of {route.BatsStomped}");
+        Assert.Equal(route.StompsAWorm, Log.Count(LogLevel.Info, "蓝虫子受到攻击") > 0);
+        if (lift is not null) Assert.True(lift.state, $"the recorded way through level {scene} crossed without starting the lift '{route.LiftStarted}'");
 
         s.Step();
         Assert.Equal("闯关成功！", s.Result.titleLbl!.text);
@@ -46,5 +55,12 @@ public class LevelRouteTests
         Assert.Equal(route.Level + 1, s.Profile.Level);
         Assert.Equal(s.Controller.clearanceTime, LevelData.instance.levelData[route.Level].clearanceTime);
         Assert.InRange(s.Controller.clearanceTime, (replay.Frame - 2) * PlayScene.Frame, (replay.Frame + 1) * PlayScene.Frame);
+    }
+
+    private static int CountBats()
+    {
+        var bats = new List<Bat>();
+        foreach (var root in SceneManager.GetActiveScene().Roots) root.GetComponentsInChildren(bats, includeInactive: true);
+        return bats.Count;
     }
 }

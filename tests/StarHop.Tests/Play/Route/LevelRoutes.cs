@@ -4,9 +4,11 @@ namespace StarHop.Tests.Play;
 /// A recorded way through one hand-made level from its start to the flag: the input, the coins it collects, the
 /// frame it reaches the flag in, and places it must pass on the way (world x; the origin lies where the level's
 /// drawing puts the character). The shared generator is seeded with <see cref="Seed"/> first, since bats patrol at
-/// random, so that each replay is the same play.
+/// random, so that each replay is the same play. What the level teaches happens on the way: the bats it stomps, whether
+/// it stomps a worm, the lift whose switch it presses.
 /// </summary>
-public sealed record LevelRoute(string Scene, int Seed, RouteEvent[] Events, int Coins, int WinFrame, RouteCheckpoint[] Checkpoints)
+public sealed record LevelRoute(string Scene, int Seed, RouteEvent[] Events, int Coins, int WinFrame, RouteCheckpoint[] Checkpoints,
+    int BatsStomped = 0, bool StompsAWorm = false, string? LiftStarted = null)
 {
     public int Level => int.Parse(Scene, System.Globalization.CultureInfo.InvariantCulture);
 
@@ -87,7 +89,7 @@ public static class LevelRoutes
         new("across the plateau", 91.5f),
         new("over the bridge", 124.5f),
         new("at the flag", 129.5f),
-    ]);
+    ], StompsAWorm: true);
 
     /// <summary>Clouds: still ones over two gaps, a sinking one over a shallow pit, two over a deep gap, then both kinds.</summary>
     public static readonly LevelRoute Four = new("4", 1,
@@ -137,7 +139,7 @@ public static class LevelRoutes
         new("over the spikes on the narrow ferry", 86.5f),
         new("across both ferries", 118.5f),
         new("at the flag", 145.5f),
-    ]);
+    ], LiftStarted: "Lift");
 
     /// <summary>Bats in a cave: one in the open, one over a gap, one by spikes, two together at the end.</summary>
     public static readonly LevelRoute Six = new("6", 1,
@@ -157,7 +159,7 @@ public static class LevelRoutes
         new("through the low passage", 81.5f),
         new("past the two bats", 116.5f),
         new("at the flag", 137.5f),
-    ]);
+    ], BatsStomped: 5);
 
     /// <summary>A climb up a cave: ledges two rows apart, a worm on one, a still and a sinking cloud, a bat at the top.</summary>
     public static readonly LevelRoute Seven = new("7", 1,
@@ -179,7 +181,7 @@ public static class LevelRoutes
         new("across the clouds", 60f),
         new("onto the top", 75.5f),
         new("at the flag", 88.5f),
-    ]);
+    ], StompsAWorm: true);
 
     /// <summary>
     /// The finale: over two rows of spikes, a stomp on the worm in its pen, across the clouds, onto the lift the switch
@@ -210,7 +212,7 @@ public static class LevelRoutes
         new("over the glass bridge", 133),
         new("over the hill", 147),
         new("at the flag", 162),
-    ]);
+    ], BatsStomped: 1, StompsAWorm: true, LiftStarted: "Lift");
 
     public static readonly LevelRoute[] All = [One, Two, Three, Four, Five, Six, Seven, Eight];
 }
