@@ -161,7 +161,10 @@ public static class LevelRoutes
         new("at the flag", 137.5f),
     ], BatsStomped: 5);
 
-    /// <summary>A climb up a cave: ledges two rows apart, a worm on one, a still and a sinking cloud, a bat at the top.</summary>
+    /// <summary>
+    /// A climb up a cave in two flights: ledges two rows apart, a worm on one, a still and a sinking cloud, a landing
+    /// with a worm walking at the character, the second flight with its clouds, a bat over the top.
+    /// </summary>
     public static readonly LevelRoute Seven = new("7", 1,
     [
         new(0, 1, false),
@@ -174,14 +177,24 @@ public static class LevelRoutes
         new(431, 1, true),   // onto the sinking cloud
         new(494, 1, true),   // from it before it sinks away
         new(545, 1, true),
-        new(592, 1, true),   // onto the top, under the bat
-    ], Coins: 9, WinFrame: 766,
+        new(592, 1, true),   // onto the landing
+        new(665, 1, true),   // over its worm
+        new(790, 1, true),   // the second flight
+        new(839, 1, true),
+        new(889, 1, true),   // onto the still cloud
+        new(948, 1, true),   // onto the sinking one
+        new(1024, 1, true),  // onto the top
+        new(1040, 0, false), // let go: the bat over the top comes down
+        new(1070, 1, false),
+        new(1102, 1, true),  // onto it, then on to the flag
+    ], Coins: 15, WinFrame: 1159,
     [
         new("up the first steps", 25.5f),
         new("across the clouds", 60f),
-        new("onto the top", 75.5f),
-        new("at the flag", 88.5f),
-    ], StompsAWorm: true);
+        new("onto the landing", 75.5f),
+        new("up the second flight", 108.5f),
+        new("at the flag", 129.5f),
+    ], BatsStomped: 1, StompsAWorm: true);
 
     /// <summary>
     /// The finale: over two rows of spikes, a stomp on the worm in its pen, across the clouds, onto the lift the switch
