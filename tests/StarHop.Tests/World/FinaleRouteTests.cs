@@ -6,7 +6,8 @@ namespace StarHop.Tests.World;
 
 /// <summary>
 /// On the recorded way through the finale, level "8", the switch starts the lift and the character stomps the worm in
-/// the pen, the bat under the glass and the worm on the hill; and its quiet stretches allocate nothing. That the way
+/// the pen, the bat under the glass and the worm on the hill, and outruns the bat over the top; and its quiet
+/// stretches allocate nothing. That the way
 /// reaches the flag at all is checked with every level's (<see cref="LevelRouteTests"/>).
 /// </summary>
 public class FinaleRouteTests : IDisposable
@@ -34,8 +35,10 @@ public class FinaleRouteTests : IDisposable
 
         Assert.True(lift.state, "the route crossed without the switch starting the lift");
         Assert.True(GameObject.Find("GlassBat") is null, "the bat under the glass bridge was not stomped");
-        // It cries once when the character comes into sight and once when it dies.
-        Assert.Equal(2, _s.Sounds.Count("蝙蝠叫声"));
+        // The glass bat cries once when the character comes into sight and once when it dies; the bat over the top
+        // sees the character come and is left behind at the flag.
+        Assert.Equal(3, _s.Sounds.Count("蝙蝠叫声"));
+        Assert.True(GameObject.Find("TopBat") is not null);
         // Each worm is stomped once; a box landing on a box touches at two points, and each counts.
         Assert.Equal(4, Log.Count(LogLevel.Info, "蓝虫子受到攻击"));
     }

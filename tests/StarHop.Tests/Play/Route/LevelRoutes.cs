@@ -199,7 +199,7 @@ public static class LevelRoutes
     /// <summary>
     /// The finale: over two rows of spikes, a stomp on the worm in its pen, across the clouds, onto the lift the switch
     /// starts and along on it, a stomp on the bat under the glass bridge, a stomp on the worm on the hill, over the
-    /// last spikes.
+    /// last spikes, across on a ferry that comes over, and up a climb with a sinking cloud under a bat to the flag.
     /// </summary>
     public static readonly LevelRoute Eight = new("8", 1,
     [
@@ -215,8 +215,14 @@ public static class LevelRoutes
         new(840, 0, false),  // let go and ride, through the three coins over the gap
         new(1020, 1, false), // off at the far end, flush with the ground; over the glass, where the bat comes up
         new(1267, 1, true),  // onto the hill and its worm
-        new(1394, 1, true),  // over the last spikes to the flag
-    ], Coins: 26, WinFrame: 1483,
+        new(1394, 1, true),  // over the last spikes
+        new(1540, 0, false), // wait at the edge for the ferry to come over
+        new(1720, 1, false), // and walk on as it arrives, and off at the far side
+        new(1767, 1, true),  // up the steps
+        new(1819, 1, true),
+        new(1876, 1, true),  // onto the sinking cloud
+        new(1934, 1, true),  // up to the top, under the bat, to the flag
+    ], Coins: 32, WinFrame: 2044,
     [
         new("over the spikes", 31),
         new("through the worm pen", 52),
@@ -224,7 +230,10 @@ public static class LevelRoutes
         new("across on the lift", 113.5f),
         new("over the glass bridge", 133),
         new("over the hill", 147),
-        new("at the flag", 162),
+        new("over the last spikes", 160),
+        new("across on the ferry", 182.5f),
+        new("up the climb", 207.5f),
+        new("at the flag", 215.5f),
     ], BatsStomped: 1, StompsAWorm: true, LiftStarted: "Lift");
 
     public static readonly LevelRoute[] All = [One, Two, Three, Four, Five, Six, Seven, Eight];
