@@ -18,16 +18,8 @@ public class LevelMapTests
     /// <summary>Map pixels within which a lift's top and the ground beside it count as level, and its edge as touching the ground's.</summary>
     private const float FlushPixels = 1f;
 
-    public static TheoryData<string> Levels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in GameSetup.HandMadeLevels) data.Add(level);
-        data.Add("Practice");
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelMapCheckTests.Levels), MemberType = typeof(LevelMapCheckTests))]
     public void Both_ends_of_the_map_are_walls_higher_than_any_jump(string level)
     {
         var (map, ground) = Load(level);
@@ -40,7 +32,7 @@ public class LevelMapTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelMapCheckTests.Levels), MemberType = typeof(LevelMapCheckTests))]
     public void Every_bat_patrols_in_open_air(string level)
     {
         var (map, ground) = Load(level);
@@ -64,7 +56,7 @@ public class LevelMapTests
 
     /// <summary>A worm's body clear of every solid tile and ground under the middle of its feet.</summary>
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelMapCheckTests.Levels), MemberType = typeof(LevelMapCheckTests))]
     public void Every_worm_stands_on_ground_in_open_air(string level)
     {
         var (map, ground) = Load(level);
@@ -82,7 +74,7 @@ public class LevelMapTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelMapCheckTests.Levels), MemberType = typeof(LevelMapCheckTests))]
     public void Every_object_is_of_a_kind_the_game_builds_with_one_start_and_one_flag_past_everything_else(string level)
     {
         var (map, _) = Load(level);
@@ -104,7 +96,7 @@ public class LevelMapTests
     /// so that the character walks off onto it holding the arrow.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelMapCheckTests.Levels), MemberType = typeof(LevelMapCheckTests))]
     public void Every_lift_meets_level_ground_at_its_far_end(string level)
     {
         var (map, ground) = Load(level);
