@@ -40,7 +40,11 @@ public class LevelRouteTests
         int bats = CountBats();
         var lift = route.LiftStarted is null ? null : GameObject.Find(route.LiftStarted)!.GetComponent<MobilePlatform>()!;
         Assert.False(lift?.state ?? false, $"the lift '{route.LiftStarted}' of level {scene} runs before its switch is pressed");
-        RecordedWin.Play(s, replay, route.Scene, route.Checkpoints, route.WinFrame);
+        var (allocating, frames) = RecordedWin.Play(s, replay, route.Scene, route.Checkpoints, route.WinFrame);
+
+        // Steady play allocates nothing; what does is a one-off event: a coin, a stomp's log line, a sound's first
+        // voice. A cost paid every frame, or by everything in view, shows as a large share of frames.
+        Assert.True(allocating * 20 < frames, $"{allocating} of {frames} frames of level {scene} allocated after its start-up");
 
         Assert.True(bats - CountBats() == route.BatsStomped, $"the recorded way through level {scene} stomped {bats - CountBats()} bats instead of {route.BatsStomped}");
         Assert.Equal(route.StompsAWorm, Log.Count(LogLevel.Info, "蓝虫子受到攻击") > 0);
