@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Desktop;
 using Engine.Storage;
 using Engine.UI;
@@ -17,6 +18,8 @@ public static class Program
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --ads SIMULATION    how the advertising service behaves: OUTCOME[,init=S][,load=S][,length=S][,close=S]
+                              with OUTCOME normal, offline, no-fill or show-failure (also the setting AdsSimulation)
           --watch             reload the level when its map file changes (for level design; reads the maps
                               of the source tree when run from it)
           --list-scenes       print the scene names and quit
@@ -33,9 +36,11 @@ public static class Program
 
         DesktopHostOptions hostOptions;
         string? scene;
+        AdSimulation? ads;
         try
         {
             scene = ValueOf(args, "--scene");
+            ads = ValueOf(args, "--ads") is { } adsText ? AdSimulation.Parse(adsText) : null;
             hostOptions = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop 星星跳跳" });
         }
         catch (ArgumentException e)
@@ -56,6 +61,7 @@ public static class Program
             ContentRoot = content,
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
 
         if (args.Contains("--list-scenes"))
@@ -77,8 +83,9 @@ public static class Program
             ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
         });
         DesktopInput.Install(host);
+        DesktopAds.Install(host, adService);
         UiSetup.Install(runtime, GameSetup.FontPath, host);
-        Log.Info($"StarHop started; data in {dataFolder}");
+        Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Content;
 
@@ -16,6 +17,8 @@ public class AudioManager : Behaviour
     public AudioSource? bgmSource;
     private List<AudioSource> sfxSources = new();
     private Dictionary<string, AudioClip> sfxClips = new();
+    private Action<bool>? _onAdShowing;
+    private bool _musicPausedForAd;
 
     protected override void Awake()
     {
@@ -31,6 +34,28 @@ public class AudioManager : Behaviour
         sfxSources = new List<AudioSource>(Math.Max(audioCount, 0));
         for (int i = 0; i < audioCount; i++) sfxSources.Add(gameObject.AddComponent<AudioSource>());
         sfxClips = new Dictionary<string, AudioClip>();
+        Advertising.ShowingChanged += _onAdShowing = OnAdShowing;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onAdShowing is not null) Advertising.ShowingChanged -= _onAdShowing;
+    }
+
+    /// <summary>The music holds while an ad plays its own sound track, and goes on where it was afterwards.</summary>
+    private void OnAdShowing(bool showing)
+    {
+        if (bgmSource is null) return;
+        if (showing)
+        {
+            _musicPausedForAd = bgmSource.IsPlaying;
+            if (_musicPausedForAd) bgmSource.Pause();
+        }
+        else if (_musicPausedForAd)
+        {
+            _musicPausedForAd = false;
+            bgmSource.UnPause();
+        }
     }
 
     public void PlayBGM(string clipName, bool loop)
