@@ -211,13 +211,16 @@ internal static class RouteSearch
         var replay = new RouteReplay(host, route.Events());
         var trace = new Trace();
         float stallX = float.MinValue;
+        int lastStanding = -1;
         int stallSince = 0;
         for (int frame = 0; frame < MaxFrames; frame++)
         {
             replay.Step();
             var controller = GameController.Instance!;
             var player = controller.PlayerInstance!;
-            trace.Ground.Add(player.IsGround && player.NowJumpCount == 0);
+            bool standing = player.IsGround && player.NowJumpCount == 0;
+            trace.Ground.Add(standing);
+            if (standing) lastStanding = frame;
             trace.Coins = player.coin > 0 ? player.coin : trace.Coins;
             if (controller.isWin && !player.isDead)
             {
@@ -229,7 +232,9 @@ internal static class RouteSearch
             trace.MaxX = MathF.Max(trace.MaxX, x);
             if (player.isDead)
             {
-                trace.FailFrame = frame;
+                // A fall down a deep shaft ends long after the mistake: the jumps worth trying are those before the
+                // character last stood anywhere.
+                trace.FailFrame = lastStanding >= 0 ? Math.Min(frame, lastStanding + 1) : frame;
                 return trace;
             }
             // Standing still is what a pause asks for: the stall clock starts when it ends.
