@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// A component with per-object hooks. The runtime calls <see cref="Awake"/> once when the object is first active,
-/// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step
-/// and <see cref="Update"/> per frame. Inactive objects and disabled behaviours get no hooks.
+/// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step,
+/// <see cref="Update"/> per frame and <see cref="LateUpdate"/> per frame once every Update and coroutine has run.
+/// Inactive objects and disabled behaviours get no hooks.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -46,6 +47,12 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>
+    /// The late step: after every Update and coroutine of the frame, so whatever follows another object (a camera)
+    /// sees where that object ended up, whoever moved it.
+    /// </summary>
+    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
     protected internal virtual void OnCollisionEnter(Physics.Collision2D collision) { }
@@ -69,11 +76,13 @@ internal readonly struct HookMask
     private static readonly Dictionary<Type, HookMask> s_cache = new();
     public readonly bool Update;
     public readonly bool FixedUpdate;
+    public readonly bool LateUpdate;
 
-    private HookMask(bool update, bool fixedUpdate)
+    private HookMask(bool update, bool fixedUpdate, bool lateUpdate)
     {
         Update = update;
         FixedUpdate = fixedUpdate;
+        LateUpdate = lateUpdate;
     }
 
     public static HookMask Of(Type type)
@@ -81,7 +90,8 @@ internal readonly struct HookMask
         lock (s_cache)
         {
             if (s_cache.TryGetValue(type, out var mask)) return mask;
-            mask = new HookMask(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+            mask = new HookMask(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)),
+                Overrides(type, nameof(Behaviour.LateUpdate)));
             s_cache[type] = mask;
             return mask;
         }

@@ -67,7 +67,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> real time: input dispatch, physics steps, Update,
-    /// coroutines, due delayed destroys, pending scene loads. Drawing is the host's, after this returns.
+    /// coroutines, LateUpdate, due delayed destroys, pending scene loads. Drawing is the host's, after this returns.
     /// </summary>
     public void Frame(float deltaSeconds)
     {
@@ -106,6 +106,7 @@ public sealed class Runtime : IDisposable
         FlushStarts();
         RunUpdates();
         Coroutines.Tick();
+        RunLateUpdates();
         RunDelayedDestroys();
         LateSystems(Scenes.Active);
         LateSystems(Scenes.Kept);
@@ -152,6 +153,18 @@ public sealed class Runtime : IDisposable
             var b = _behaviours[i];
             if (!b.hooks.Update || !b.started || !b.isActiveAndEnabled) continue;
             try { b.Update(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.hooks.LateUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.LateUpdate(); }
             catch (Exception e) { Report(b, e); }
         }
     }

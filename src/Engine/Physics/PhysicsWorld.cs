@@ -422,7 +422,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
-    /// <summary>The smallest width across any solid shape of the body: how far it may move per step unchecked.</summary>
+    /// <summary>
+    /// The smallest width across any solid shape of the body: how far it may move per step unchecked. A body with
+    /// nothing solid (only triggers) cannot pass through anything, however fast it moves.
+    /// </summary>
     private static float Thickness(Rigidbody2D rb)
     {
         float min = float.MaxValue;
@@ -437,7 +440,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 min = MathF.Min(min, MathF.Min(box.Width, box.Height));
             }
         }
-        return min == float.MaxValue ? 0 : min;
+        return min == float.MaxValue ? float.PositiveInfinity : min;
     }
 
     private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)

@@ -56,7 +56,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 frozenPosition;
 
     /// <summary>Smallest width of the body's solid shapes, kept by the world to decide when to sweep for hits.</summary>
-    internal float thickness;
+    internal float thickness = float.PositiveInfinity;
 
     public RigidbodyType2D bodyType
     {

@@ -16,17 +16,10 @@ public class PauseMenu : Behaviour
 
     protected override void Start()
     {
-        Bind(pauseGame, PauseGame);
-        Bind(continueButton, Continue);
-        Bind(restartGameButton, RestartGame);
-        Bind(returnMainMenuButton, ReturnMainMenu);
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(action);
+        ButtonBinding.Bind(pauseGame, PauseGame);
+        ButtonBinding.Bind(continueButton, Continue);
+        ButtonBinding.Bind(restartGameButton, RestartGame);
+        ButtonBinding.Bind(returnMainMenuButton, ReturnMainMenu);
     }
 
     /// <summary>
