@@ -29,7 +29,7 @@ public static class LevelScene
     public static readonly IReadOnlyList<MapProperty> MapProperties = new[]
     {
         MapProperty.Float("underGroundBoundary", -6, "height in units below which the character has fallen out of the level"),
-        MapProperty.String("theme", "grass", "the look of the sky and hills: grass or snow"),
+        MapProperty.String("theme", "grass", "the look of the sky and hills: grass, snow, desert or cave"),
         MapProperty.String("title", "", "the level's name, for designers"),
     };
 
