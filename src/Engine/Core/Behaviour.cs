@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// A component with per-object hooks. The runtime calls <see cref="Awake"/> once when the object is first active,
-/// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step,
-/// <see cref="Update"/> per frame and <see cref="LateUpdate"/> per frame once every Update and coroutine has run.
-/// Inactive objects and disabled behaviours get no hooks.
+/// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step
+/// and <see cref="Update"/> per frame, and <see cref="LateUpdate"/> once every Update and coroutine of the frame has
+/// run. Inactive objects and disabled behaviours get no hooks.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -32,13 +32,15 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (IsLiveAndAttached && gameObject.activeInHierarchy)
             {
-                if (value) Runtime.Current.BehaviourBecameLive(this);
-                else Runtime.Current.Coroutines.StopAll(this);
+                if (value) Runtime.BehaviourBecameLive(this);
+                else Runtime.Coroutines.StopAll(this);
             }
         }
     }
 
     private bool IsLiveAndAttached => !IsDestroyed;
+
+    private Runtime Runtime => gameObject.Scene.Runtime;
 
     /// <summary>Whether this behaviour currently receives hooks.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
@@ -48,26 +50,23 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
 
-    /// <summary>
-    /// The late step: after every Update and coroutine of the frame, so whatever follows another object (a camera)
-    /// sees where that object ended up, whoever moved it.
-    /// </summary>
+    /// <summary>After every Update and coroutine of the frame: for what must see where everything ended up.</summary>
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
     protected internal virtual void OnCollisionEnter(Physics.Collision2D collision) { }
     protected internal virtual void OnDestroy() { }
 
-    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) => Runtime.Current.Coroutines.Stop(routine);
-    public void StopAllCoroutines() => Runtime.Current.Coroutines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) => Runtime.Coroutines.Stop(routine);
+    public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
     protected internal override void OnActivated()
     {
-        if (_enabled) Runtime.Current.BehaviourBecameLive(this);
+        if (_enabled) Runtime.BehaviourBecameLive(this);
     }
 
-    protected internal override void OnDeactivated() => Runtime.Current.Coroutines.StopAll(this);
+    protected internal override void OnDeactivated() => Runtime.Coroutines.StopAll(this);
 }
 
 /// <summary>Which per-frame hooks a behaviour type overrides, so the loop skips the empty ones.</summary>

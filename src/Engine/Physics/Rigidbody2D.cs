@@ -51,6 +51,9 @@ public sealed class Rigidbody2D : Component
     internal PhysicsWorld? world;
     internal bool queued;
     internal Body? body;
+
+    /// <summary>The underlying library body, once built; for benchmarks and tools.</summary>
+    public Body? LibraryBody => body;
     internal long stamp;
     internal readonly List<Collider2D> attached = new(2);
     internal Vector2 frozenPosition;

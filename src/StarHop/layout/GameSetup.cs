@@ -23,6 +23,8 @@ public static class GameSetup
 
     public static void Configure(Runtime runtime, bool soundDevice)
     {
+        GameLayers.Define();
+        GameInput.Install(runtime.Input);
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
         AudioSetup.Install(runtime, soundDevice);

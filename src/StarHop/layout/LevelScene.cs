@@ -112,7 +112,7 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        var level = TiledMapBuilder.Instantiate(map);
+        var level = TiledMapBuilder.Instantiate(map, options: GameLayers.TileMaps);
         level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
 
         var linker = new MapObjectLinker { Report = report };

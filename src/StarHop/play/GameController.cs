@@ -42,9 +42,9 @@ public class GameController : Behaviour
 
     protected void InitialGame()
     {
-        GameMode = Preferences.GetString("GameMode", "");
+        GameMode = Preferences.GetString(Layout.PreferenceKeys.GameMode, "");
         Log.Info("游戏模式" + GameMode);
-        LevelNumber = Preferences.GetInt("LevelNumber", 0);
+        LevelNumber = Preferences.GetInt(Layout.PreferenceKeys.LevelNumber, 0);
         isGameOver = false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Headless;
 using Engine.UI;
 using StarHop.Layout;
 

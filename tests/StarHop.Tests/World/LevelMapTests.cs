@@ -10,6 +10,7 @@ namespace StarHop.Tests.World;
 /// it there for good), every object is of a kind the game builds, the flag lies past everything else, and a lift
 /// can be walked off at its far end, since a standing jump would leave the moving lift behind.
 /// </summary>
+[Collection("LevelMapTests")]
 public class LevelMapTests
 {
     /// <summary>Above the highest place the character can stand (a cloud) plus a jump and its height.</summary>

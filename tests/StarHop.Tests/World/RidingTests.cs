@@ -4,6 +4,7 @@ using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
 using StarHop.World;
+using Engine.Headless;
 using Engine.UI;
 
 namespace StarHop.Tests.World;
