@@ -3,7 +3,6 @@ using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
-using StarHop.Tests.World;
 
 namespace StarHop.Bench;
 
@@ -16,10 +15,10 @@ internal sealed class LevelDriver : IDisposable
     /// <summary>A level with its recorded way; the seed is the shared generator's before each play (bats patrol at random).</summary>
     public sealed record Level(string Scene, int Number, RouteEvent[]? Events, int Frames, int Seed);
 
+    /// <summary>Every hand-made level along its recorded route, then the practice level.</summary>
     public static readonly Level[] RealLevels =
     [
-        new(LevelOneRoute.Scene, 1, LevelOneRoute.Events, LevelOneRoute.WinFrame - 10, 1),
-        new(LevelTwoRoute.Scene, 2, LevelTwoRoute.Events, LevelTwoRoute.WinFrame - 10, LevelTwoRoute.Seed),
+        .. LevelRoutes.All.Select(r => new Level(r.Scene, r.Level, r.Events, r.WinFrame - 10, r.Seed)),
         new("Practice", 1, null, 1500, 1),
     ];
 

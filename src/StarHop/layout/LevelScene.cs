@@ -30,7 +30,7 @@ public static class LevelScene
     public static readonly IReadOnlyList<MapProperty> MapProperties = new[]
     {
         MapProperty.Float("underGroundBoundary", -6, "height in units below which the character has fallen out of the level"),
-        MapProperty.String("theme", "grass", "the look of the sky and hills: grass or snow"),
+        MapProperty.String("theme", "grass", "the look of the sky and hills: grass, snow, desert or cave"),
         MapProperty.String("title", "", "the level's name, for designers"),
     };
 
@@ -204,6 +204,10 @@ public static class LevelScene
         }
         Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -4.5f, order: -250);
         Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -6.2f, order: -200);
+        // A theme that is closed above (a cave) hangs its ceiling from the top of the view; the picture's pivot is
+        // its top edge, a little above the view's.
+        if (Engine.Content.Resources.Load<SpriteSheet>(sheet + "Hills")?.GetSprite("ceiling_" + theme) is not null)
+            Hills("Ceiling", "ceiling_" + theme, follow: 0.7f, heightBelowCamera: ViewHeight / 2 + 0.2f, order: -240);
 
         void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
         {
