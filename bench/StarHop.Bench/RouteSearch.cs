@@ -30,8 +30,8 @@ internal static class RouteSearch
 
     /// <summary>Content folder to play from (the build's own when null), and set-up after the game's: the map check
     /// plays a map file that is not one of the game's scenes.</summary>
-    public static string? ContentRoot;
-    public static Action<Runtime>? Configure;
+    public static string? ContentRoot { get; set; }
+    public static Action<Runtime>? Configure { get; set; }
 
     /// <summary>Prints each round of the search; the map check keeps only the outcome.</summary>
     public static bool Verbose = true;
