@@ -90,11 +90,14 @@ public sealed class InputState
 
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
 
-    /// <summary>Hides a held key from the game until it is released (the window host keeps Alt+Enter to itself).</summary>
+    /// <summary>
+    /// Takes this frame's press of a key away from the game, and, while the key is held, the key itself until it is
+    /// released (the window host keeps Alt+Enter to itself). A tap already released only loses its press.
+    /// </summary>
     public void Swallow(Key key)
     {
         int i = (int)key;
-        _swallowed[i] = true;
+        if (_keys[i]) _swallowed[i] = true;
         _keys[i] = false;
         _keysDown[i] = false;
         _keysUp[i] = false;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.UI;
+using StarHop.Services;
 
 namespace StarHop.Layout;
 
@@ -25,6 +26,7 @@ public static class GameSetup
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
         AudioSetup.Install(runtime, soundDevice);
+        GameSettings.For(runtime);
         PlayerTemplates.Register(runtime.Resources);
         WorldTemplates.RegisterAll(runtime);
         foreach (var layout in Scenes()) runtime.Scenes.Register(layout);

@@ -207,6 +207,8 @@ public static class LevelScene
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -190), new Vector2(340, 120), "返回主菜单", Blue);
         panel.SetActive(false);
         settlement.panel = panel;
+        // Opened from the pause menu.
+        SettingsWindowLayout.Add(root.transform);
     }
 
     /// <summary>Tells the player through the message box that the level could not be built.</summary>

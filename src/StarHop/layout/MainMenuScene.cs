@@ -46,6 +46,8 @@ internal static class MainMenuScene
 
         var characters = Button("CharacterButton", root.transform, TopRight, new Vector2(-60, -60), new Vector2(300, 120), "角色", Blue, 56);
         CharacterWindowLayout.Add(root.transform, characters);
+        var settings = Button("SettingsButton", root.transform, TopRight, new Vector2(-400, -60), new Vector2(300, 120), "设置", Blue, 56);
+        SettingsWindowLayout.Add(root.transform, settings);
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();

@@ -67,11 +67,12 @@ internal static class ServiceTemplates
         menu.pauseGame.targetGraphic = pauseLook;
         var panel = Shade("PausePanel", root.transform).gameObject;
         panel.SetActive(false);
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(700, 640), Paper).transform;
+        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(700, 780), Paper).transform;
         Text("Title", box, Top, new Vector2(0, -40), new Vector2(600, 120), "暂停", 72);
-        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 80), new Vector2(460, 110), "继续游戏", Green);
-        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, -50), new Vector2(460, 110), "重新开始", Orange);
-        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -180), new Vector2(460, 110), "返回主菜单", Blue);
+        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 110), new Vector2(460, 110), "继续游戏", Green);
+        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, -15), new Vector2(460, 110), "重新开始", Orange);
+        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -140), new Vector2(460, 110), "返回主菜单", Blue);
+        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -265), new Vector2(460, 110), "设置", Purple);
         menu.pauseMenuPanel = panel;
     });
 

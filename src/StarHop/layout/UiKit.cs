@@ -14,6 +14,7 @@ internal static class UiKit
     public static readonly Color Green = Color.FromBytes(0x4c, 0xb0, 0x5a);
     public static readonly Color Blue = Color.FromBytes(0x3d, 0x8b, 0xd9);
     public static readonly Color Red = Color.FromBytes(0xd9, 0x4f, 0x4f);
+    public static readonly Color Purple = Color.FromBytes(0x8a, 0x5c, 0xc7);
     public static readonly Color Gold = Color.FromBytes(0xff, 0xd2, 0x3f);
     public static readonly Color White = Color.white;
 

@@ -31,6 +31,24 @@ public class AudioManager : Behaviour
         sfxSources = new List<AudioSource>(Math.Max(audioCount, 0));
         for (int i = 0; i < audioCount; i++) sfxSources.Add(gameObject.AddComponent<AudioSource>());
         sfxClips = new Dictionary<string, AudioClip>();
+        _settings = GameSettings.Current;
+        _settings.Changed += ApplyVolumes;
+        ApplyVolumes();
+    }
+
+    private GameSettings? _settings;
+
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.Changed -= ApplyVolumes;
+    }
+
+    /// <summary>The player's music and effect volumes on every source, including sounds already playing.</summary>
+    public void ApplyVolumes()
+    {
+        var settings = _settings ?? GameSettings.Current;
+        if (bgmSource is not null) bgmSource.volume = settings.MusicGain;
+        for (int i = 0; i < sfxSources.Count; i++) sfxSources[i].volume = settings.EffectsGain;
     }
 
     public void PlayBGM(string clipName, bool loop)
@@ -81,6 +99,7 @@ public class AudioManager : Behaviour
         var clip = GetEffect(clipName);
         if (clip is null) return;
         audio!.clip = clip;
+        audio.volume = (_settings ?? GameSettings.Current).EffectsGain;
         audio.Play();
     }
 

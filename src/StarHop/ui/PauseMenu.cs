@@ -14,12 +14,21 @@ public class PauseMenu : Behaviour
     internal Button? restartGameButton;
     internal Button? returnMainMenuButton;
 
+    /// <summary>Opens the scene's settings window over the menu; the game stays paused meanwhile.</summary>
+    internal Button? settingsButton;
+
     protected override void Start()
     {
         Bind(pauseGame, PauseGame);
         Bind(continueButton, Continue);
         Bind(restartGameButton, RestartGame);
         Bind(returnMainMenuButton, ReturnMainMenu);
+        Bind(settingsButton, OpenSettings);
+    }
+
+    private static void OpenSettings()
+    {
+        if (SettingsWindow.Instance is { IsDestroyed: false } window) window.Open();
     }
 
     private static void Bind(Button? button, Action action)
@@ -37,11 +46,22 @@ public class PauseMenu : Behaviour
     protected override void Update()
     {
         if (pauseMenuPanel is null) return;
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        bool focused = Runtime.Current.IsFocused;
+        bool lostFocus = _hadFocus && !focused;
+        _hadFocus = focused;
         if (GameController.Instance?.IsGameOver == true) return;
-        if (pauseMenuPanel is not null && pauseMenuPanel.activeSelf) Continue();
+        // A player who switches to another window finds the level waiting for them, as after the pause button.
+        if (lostFocus)
+        {
+            if (!pauseMenuPanel.activeSelf && Time.timeScale != 0) PauseGame();
+            return;
+        }
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        if (pauseMenuPanel.activeSelf) Continue();
         else PauseGame();
     }
+
+    private bool _hadFocus = true;
 
     public void PauseGame()
     {
