@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Desktop;
 using Engine.Storage;
 using Engine.UI;
@@ -19,6 +20,8 @@ public static class Program
           --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles; the last choice is kept)
           --windowed          start in a window this time
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
+          --ads SIMULATION    how the advertising service behaves: OUTCOME[,init=S][,load=S][,length=S][,close=S]
+                              with OUTCOME normal, offline, no-fill or show-failure (also the setting AdsSimulation)
           --watch             reload the level when its map file changes (for level design; reads the maps
                               of the source tree when run from it)
           --list-scenes       print the scene names and quit
@@ -35,9 +38,11 @@ public static class Program
 
         DesktopHostOptions hostOptions;
         string? scene;
+        AdSimulation? ads;
         try
         {
             scene = ValueOf(args, "--scene");
+            ads = ValueOf(args, "--ads") is { } adsText ? AdSimulation.Parse(adsText) : null;
             hostOptions = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop 星星跳跳" });
         }
         catch (ArgumentException e)
@@ -58,6 +63,7 @@ public static class Program
             ContentRoot = content,
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
 
         if (args.Contains("--list-scenes"))
@@ -87,8 +93,9 @@ public static class Program
             if (settings.fullScreen != on) settings.SetFullScreen(on);
         };
         DesktopInput.Install(host);
+        DesktopAds.Install(host, adService);
         UiSetup.Install(runtime, GameSetup.FontPath, host);
-        Log.Info($"StarHop started; data in {dataFolder}");
+        Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
     }
 

@@ -24,6 +24,7 @@ sheets.AddRange(Ui.Sheets());
 sheets.AddRange(Backgrounds.Sheets());
 
 var tiles = Terrain.Build();
+sheets.Add(HouseAd.Sheet(sheets, tiles));
 Terrain.Write(root, tiles);
 Console.WriteLine($"Maps/Tilesets/terrain.png  {tiles.Count} tiles");
 

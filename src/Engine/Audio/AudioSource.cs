@@ -45,6 +45,14 @@ public sealed class AudioSource : Behaviour
 
     public void Stop() => _voice?.Stop();
 
+    /// <summary>Holds the clip where it is (not playing meanwhile); <see cref="UnPause"/> goes on from there.</summary>
+    public void Pause() => _voice?.Pause();
+
+    public void UnPause()
+    {
+        if (!IsDestroyed && isActiveAndEnabled) _voice?.Resume();
+    }
+
     protected internal override void OnDeactivated()
     {
         base.OnDeactivated();

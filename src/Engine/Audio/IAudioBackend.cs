@@ -20,6 +20,12 @@ public interface IAudioVoice : IDisposable
 
     void Stop();
 
+    /// <summary>Holds the clip where it is; <see cref="Resume"/> goes on from there. Not playing meanwhile.</summary>
+    void Pause();
+
+    /// <summary>Goes on with a paused clip; does nothing when not paused.</summary>
+    void Resume();
+
     /// <summary>True from <see cref="Play"/> until the clip ends (never, when looping) or <see cref="Stop"/>.</summary>
     bool IsPlaying { get; }
 

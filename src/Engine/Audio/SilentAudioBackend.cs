@@ -27,6 +27,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         private bool _loop;
         private double _start;
         private double _length;
+        private double _pausedAt = -1;
 
         public Voice(Func<double> clock) => _clock = clock;
 
@@ -35,11 +36,32 @@ public sealed class SilentAudioBackend : IAudioBackend
             _start = _clock();
             _length = clip.samples / (double)clip.frequency;
             _loop = loop;
+            _pausedAt = -1;
             // An empty clip ends as soon as it starts, looping or not.
             _playing = _length > 0;
         }
 
-        public void Stop() => _playing = false;
+        public void Stop()
+        {
+            _playing = false;
+            _pausedAt = -1;
+        }
+
+        public void Pause()
+        {
+            if (!IsPlaying) return;
+            _pausedAt = _clock();
+            _playing = false;
+        }
+
+        public void Resume()
+        {
+            if (_pausedAt < 0) return;
+            // The time spent paused does not count towards the clip.
+            _start += _clock() - _pausedAt;
+            _pausedAt = -1;
+            _playing = true;
+        }
 
         public bool IsPlaying
         {

@@ -81,6 +81,16 @@ public sealed class DesktopAudioBackend : IAudioBackend
             if (_instance is { IsDisposed: false }) _instance.Stop();
         }
 
+        public void Pause()
+        {
+            if (_instance is { IsDisposed: false } i && i.State == SoundState.Playing) i.Pause();
+        }
+
+        public void Resume()
+        {
+            if (_instance is { IsDisposed: false } i && i.State == SoundState.Paused) i.Resume();
+        }
+
         public bool IsPlaying => _instance is { IsDisposed: false } i && i.State == SoundState.Playing;
 
         public void SetLoop(bool loop)

@@ -46,11 +46,17 @@ public sealed class HeadlessHost : IDisposable
     public float FrameSeconds { get; set; }
     public InputState Input => Runtime.Input;
 
+    private HeadlessAds? _ads;
+
+    /// <summary>The viewer of the simulated ad service (the service is installed on first use).</summary>
+    public HeadlessAds Ads => _ads ??= new HeadlessAds(this);
+
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            (_ads ??= new HeadlessAds(this)).Capture();
             Runtime.Frame(FrameSeconds);
             ReleaseTapped();
             if (Runtime.QuitRequested) return;

@@ -197,6 +197,34 @@ public sealed class InputState
         _pointerEvents.Add(new PointerEvent(id, PointerPhase.Released, position));
     }
 
+    private readonly HashSet<int> _withheldPointers = new();
+
+    /// <summary>
+    /// Takes this frame's input away from the game while something of the host covers the window: the pointer
+    /// events go to <paramref name="taken"/>, held keys are hidden until released. A pointer pressed before the
+    /// cover came still gets its release, far off screen, so whatever it pressed lets go without a click.
+    /// </summary>
+    internal void Withhold(List<PointerEvent> taken)
+    {
+        taken.Clear();
+        int kept = 0;
+        for (int i = 0; i < _pointerEvents.Count; i++)
+        {
+            var e = _pointerEvents[i];
+            taken.Add(e);
+            if (e.Phase == PointerPhase.Pressed) _withheldPointers.Add(e.PointerId);
+            else if (e.Phase == PointerPhase.Released && !_withheldPointers.Remove(e.PointerId))
+                _pointerEvents[kept++] = e with { Position = new Vector2(-1e6f, -1e6f) };
+        }
+        _pointerEvents.RemoveRange(kept, _pointerEvents.Count - kept);
+        for (int k = 0; k < _keys.Length; k++)
+            if (_keys[k]) Swallow((Key)k);
+        Array.Clear(_keysDown);
+        Array.Clear(_keysUp);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
+    }
+
     /// <summary>Clears what happened "this frame"; held keys and pointers stay.</summary>
     internal void EndFrame()
     {

@@ -1,16 +1,18 @@
-using Engine;
+using StarHop.Data;
 
 namespace StarHop.Ads;
 
-/// <summary>
-/// Placeholder so that menus can name the ad offer before the advertising service exists: it publishes its
-/// instance and does nothing on LoadAd. The rewarded-ad work replaces this file.
-/// </summary>
-public class CoinRewardedAds : Behaviour
+/// <summary>The coin offer: 100 coins for a watched ad, and 100 more at once for the first click on it.</summary>
+public class CoinRewardedAds : RewardedAds
 {
     public static CoinRewardedAds? instance;
 
-    protected override void Awake() => instance = this;
+    protected override void PublishInstance() => instance = this;
 
-    public void LoadAd() => Log.Warning("广告服务尚未接入");
+    protected override void PayClickBonus(PlayerDataLoader profile) => profile.Coin += 100;
+
+    protected override void PayReward(PlayerDataLoader profile) => profile.Coin += 100;
+
+    protected override string CompletionMessage(PlayerDataLoader profile) =>
+        isClick ? "金币+200\n由于您点击了广告，额外获得100金币" : "金币+100";
 }

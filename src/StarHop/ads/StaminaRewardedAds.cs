@@ -1,16 +1,26 @@
-using Engine;
+using System.Globalization;
+using StarHop.Data;
 
 namespace StarHop.Ads;
 
 /// <summary>
-/// Placeholder so that menus can name the ad offer before the advertising service exists: it publishes its
-/// instance and does nothing on LoadAd. The rewarded-ad work replaces this file.
+/// The stamina offer: a watched ad fills stamina to the daily amount, whatever it was; a click on the ad adds
+/// 10 on top of that fill, so the bonus message tells the truth. The click alone pays nothing.
 /// </summary>
-public class StaminaRewardedAds : Behaviour
+public class StaminaRewardedAds : RewardedAds
 {
+    public const int ClickBonus = 10;
+
     public static StaminaRewardedAds? instance;
 
-    protected override void Awake() => instance = this;
+    protected override void PublishInstance() => instance = this;
 
-    public void LoadAd() => Log.Warning("广告服务尚未接入");
+    protected override void PayClickBonus(PlayerDataLoader profile) { }
+
+    protected override void PayReward(PlayerDataLoader profile) =>
+        profile.Stamina = profile.initialStamina + (isClick ? ClickBonus : 0);
+
+    protected override string CompletionMessage(PlayerDataLoader profile) => isClick
+        ? "体力+" + (profile.initialStamina + ClickBonus).ToString(CultureInfo.InvariantCulture) + "\n由于您点击了广告，额外获得10体力"
+        : "体力+" + profile.initialStamina.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.UI;
@@ -27,9 +28,38 @@ public static class GameSetup
         UiSetup.Install(runtime, FontPath);
         AudioSetup.Install(runtime, soundDevice);
         GameSettings.For(runtime);
+        ConfigureAds(runtime);
         PlayerTemplates.Register(runtime.Resources);
         WorldTemplates.RegisterAll(runtime);
         foreach (var layout in Scenes()) runtime.Scenes.Register(layout);
+    }
+
+    /// <summary>The setting that chooses how the advertising service behaves (see <see cref="AdSimulation"/>).</summary>
+    public const string AdsSimulationSetting = "AdsSimulation";
+
+    /// <summary>What every ad shows: the game advertising itself, with its characters and levels.</summary>
+    public static readonly AdCreative HouseAd = new("Sprites/Ads/HouseAd", "HouseAd", new[]
+    {
+        "StarHop 星星跳跳",
+        "两位伙伴，随你挑选",
+        "跑、跳、踩，冲向旗帜！",
+        "关卡无穷无尽，越玩越精彩",
+        "现在就来玩吧！",
+    });
+
+    private static void ConfigureAds(Runtime runtime)
+    {
+        var service = SimulatedAdService.Install(runtime, creative: HouseAd);
+        var setting = runtime.Preferences.GetString(AdsSimulationSetting, "");
+        if (setting.Length == 0) return;
+        try
+        {
+            service.Simulation = AdSimulation.Parse(setting);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"Setting {AdsSimulationSetting} ignored: {e.Message}");
+        }
     }
 
     /// <summary>Glassy "PlayerOnly" tiles carry the character and nothing else.</summary>

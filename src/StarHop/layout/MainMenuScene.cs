@@ -43,6 +43,7 @@ internal static class MainMenuScene
         practice.gameObject.AddComponent<StarHop.UI.PracticeButton>();
         var quit = Button("QuitButton", root.transform, Center, new Vector2(0, -380), new Vector2(520, 140), "退出游戏", Red, 60);
         quit.gameObject.AddComponent<QuitGame>();
+        AdsLayout.Place(root.transform);
 
         var characters = Button("CharacterButton", root.transform, TopRight, new Vector2(-60, -60), new Vector2(300, 120), "角色", Blue, 56);
         CharacterWindowLayout.Add(root.transform, characters);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Content;
 
@@ -16,6 +17,8 @@ public class AudioManager : Behaviour
     public AudioSource? bgmSource;
     private List<AudioSource> sfxSources = new();
     private Dictionary<string, AudioClip> sfxClips = new();
+    private Action<bool>? _onAdShowing;
+    private bool _musicPausedForAd;
 
     protected override void Awake()
     {
@@ -34,12 +37,14 @@ public class AudioManager : Behaviour
         _settings = GameSettings.Current;
         _settings.Changed += ApplyVolumes;
         ApplyVolumes();
+        Advertising.ShowingChanged += _onAdShowing = OnAdShowing;
     }
 
     private GameSettings? _settings;
 
     protected override void OnDestroy()
     {
+        if (_onAdShowing is not null) Advertising.ShowingChanged -= _onAdShowing;
         if (_settings is not null) _settings.Changed -= ApplyVolumes;
     }
 
@@ -49,6 +54,22 @@ public class AudioManager : Behaviour
         var settings = _settings ?? GameSettings.Current;
         if (bgmSource is not null) bgmSource.volume = settings.MusicGain;
         for (int i = 0; i < sfxSources.Count; i++) sfxSources[i].volume = settings.EffectsGain;
+    }
+
+    /// <summary>The music holds while an ad plays its own sound track, and goes on where it was afterwards.</summary>
+    private void OnAdShowing(bool showing)
+    {
+        if (bgmSource is null) return;
+        if (showing)
+        {
+            _musicPausedForAd = bgmSource.IsPlaying;
+            if (_musicPausedForAd) bgmSource.Pause();
+        }
+        else if (_musicPausedForAd)
+        {
+            _musicPausedForAd = false;
+            bgmSource.UnPause();
+        }
     }
 
     public void PlayBGM(string clipName, bool loop)

@@ -35,6 +35,32 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_clip_holds_its_place_and_plays_out_the_rest_after_unpausing()
+    {
+        var source = Source(Clip(0.5f));
+        source.Play();
+        _host.StepSeconds(0.2f);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        _host.StepSeconds(2f);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.25f);
+        Assert.True(source.IsPlaying);
+        _host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+
+        // Unpausing what was never paused, or has ended, starts nothing.
+        source.UnPause();
+        Assert.False(source.IsPlaying);
+        source.Stop();
+        source.Play();
+        source.Stop();
+        source.UnPause();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Looping_keeps_playing_until_stopped_and_play_restarts_from_the_start()
     {
         var source = Source(Clip(0.2f), loop: true);

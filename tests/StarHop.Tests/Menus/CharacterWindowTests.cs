@@ -190,7 +190,9 @@ public class CharacterWindowTests : IDisposable
     {
         _m.Prepare(coins: 999);
         _m.Start();
+        // The menu carries the coin offer; a scene without one is the menu with it taken away.
         if (adOnScene) new GameObject("CoinRewardedAds").AddComponent<CoinRewardedAds>();
+        else CoinRewardedAds.instance = null;
         _m.OpenWindow();
         _m.Click(_m.Card("PlayerYellow"));
         _m.ForgetBackups();

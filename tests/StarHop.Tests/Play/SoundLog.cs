@@ -50,6 +50,8 @@ internal sealed class SoundLog : IAudioBackend
         }
 
         public void Stop() => inner.Stop();
+        public void Pause() => inner.Pause();
+        public void Resume() => inner.Resume();
         public bool IsPlaying => inner.IsPlaying;
         public void SetLoop(bool loop) => inner.SetLoop(loop);
         public void SetVolume(float volume) => inner.SetVolume(volume);

@@ -104,6 +104,8 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
             Assert.True(shot.Near(860, 473, Red), "no cancel button: " + shot.Describe(860, 473));
         }
         Click(window, 420, 473);
+        // Off the window: a pointer left over a button would tint it in the next test's pictures.
+        Xdotool("mousemove", "10000", "10000");
 
         var code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
