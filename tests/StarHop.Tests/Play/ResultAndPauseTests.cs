@@ -109,6 +109,38 @@ public class ResultAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_a_level_in_play_once_and_coming_back_leaves_it_paused()
+    {
+        var pause = _s.Pause;
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel!.activeSelf);
+
+        _s.Runtime.IsFocused = true;
+        _s.Step(5);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel.activeSelf);
+
+        // Going away again while paused must not toggle the menu shut.
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.True(pause.pauseMenuPanel.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Losing_the_focus_after_the_attempt_ended_opens_no_pause_menu()
+    {
+        _s.Player.Hp = 0;
+        _s.Step();
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(_s.Pause.pauseMenuPanel!.activeSelf);
+    }
+
+    [Fact]
     public void The_jump_key_does_nothing_while_the_game_is_paused()
     {
         _s.Click(_s.Pause.pauseGame!);
