@@ -52,7 +52,21 @@ public static class Program
             return 2;
         }
 
+        if (args.Contains("--list-scenes"))
+        {
+            // Only prints: no data folder, no log, no sound device.
+            using var lister = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+            GameSetup.Configure(lister, soundDevice: false);
+            for (int i = 0; i < lister.Scenes.Count; i++) Console.WriteLine(lister.Scenes.NameOf(i));
+            return 0;
+        }
+
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
+        if (!DataFolder.TryCreate(dataFolder, out var problem))
+            return DataFolderUnusable(dataFolder, problem);
+        using var owner = DataFolderOwner.TryClaim(dataFolder, out problem);
+        if (owner is null && problem.Length > 0) return DataFolderUnusable(dataFolder, problem);
+
         bool watch = args.Contains("--watch");
         string content = Path.Combine(AppContext.BaseDirectory, "Content");
         // The designer edits the maps of the source tree; the build folder holds copies made at the last build.
@@ -61,16 +75,14 @@ public static class Program
         {
             DataFolder = dataFolder,
             ContentRoot = content,
+            // The log belongs to the run that owns the folder; a second run must not move it aside.
+            LogFileName = owner is null ? null : "log.txt",
         });
         GameSetup.Configure(runtime, soundDevice: true);
         var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
+        if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");
 
-        if (args.Contains("--list-scenes"))
-        {
-            for (int i = 0; i < runtime.Scenes.Count; i++) Console.WriteLine(runtime.Scenes.NameOf(i));
-            return 0;
-        }
         scene ??= GameSetup.FirstScene;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
@@ -97,6 +109,12 @@ public static class Program
         UiSetup.Install(runtime, GameSetup.FontPath, host);
         Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
+    }
+
+    private static int DataFolderUnusable(string folder, string problem)
+    {
+        Console.Error.WriteLine($"StarHop: the data folder {folder} cannot be used: {problem}");
+        return 1;
     }
 
     /// <summary>The content folder of the project this build was made from, when it runs from a build folder in it.</summary>

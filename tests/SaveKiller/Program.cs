@@ -1,13 +1,16 @@
 using Engine;
 using Engine.Headless;
+using Engine.Storage;
 using StarHop.Data;
 
-// Usage: SaveKiller DATA_DIR
+// Usage: SaveKiller DATA_DIR [once]
 // Loads the profile and the level records from DATA_DIR, prints "ready COINS ERRORS" (the coins it loaded and the
-// error lines of the load), then raises the coins and lowers the record of level 1 by one per save, forever.
-if (args.Length != 1)
+// error lines of the load), then raises the coins and lowers the record of level 1 by one per save, forever. With
+// "once" it prints "loaded STAMINA LEVEL" after the ready line, leaves a long preference for the runtime to write
+// as it ends, and ends instead.
+if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != "once"))
 {
-    Console.Error.WriteLine("usage: SaveKiller DATA_DIR");
+    Console.Error.WriteLine("usage: SaveKiller DATA_DIR [once]");
     return 2;
 }
 
@@ -39,6 +42,16 @@ foreach (var line in Log.Lines)
     }
 }
 Console.WriteLine($"ready {profile.Coin} {errors}");
+if (args.Length == 2)
+{
+    Console.WriteLine($"loaded {profile.Stamina} {profile.Level}");
+    Preferences.SetString("Notes", new string('n', 1500));
+    Log.Clear();
+    host.Dispose();
+    foreach (var line in Log.Lines)
+        if (line.Level != LogLevel.Info) Console.Error.WriteLine(line.Text);
+    return 0;
+}
 Console.Out.Flush();
 
 while (true)

@@ -41,6 +41,9 @@ public sealed class AudioClip
     /// <summary>What a backend keeps per clip (a device buffer), made on first play.</summary>
     internal object? BackendData;
 
+    /// <summary>Set once a failure to play this clip was logged, so a sound played often does not flood the log.</summary>
+    internal bool PlayFailureReported;
+
     /// <summary>Sample rates every backend plays (the device refuses others).</summary>
     public const int MinFrequency = 8000, MaxFrequency = 48000;
 
@@ -150,6 +153,12 @@ public sealed class AudioClip
                 }
                 var samples = data.Slice(body, (int)size);
                 int frames = samples.Length / blockAlign;
+                if (frames == 0)
+                {
+                    // Nothing to hear, and a sound device refuses an empty buffer when the clip is played.
+                    problem = "no samples";
+                    return null;
+                }
                 return new AudioClip(name, rate, channels, bits, ToPcm16(samples[..(frames * blockAlign)], bits));
             }
             // Chunks are padded to an even length.

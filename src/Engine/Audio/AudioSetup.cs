@@ -47,6 +47,14 @@ public static class AudioSetup
             if (backend is null) Log.Warning($"No sound device ({reason}); sound is silent");
         }
         backend ??= new SilentAudioBackend(() => runtime.TimeState.UnscaledTime);
+        return Install(runtime, backend);
+    }
+
+    /// <summary>Installs sound through <paramref name="backend"/> (a host's own, or a test's); see the other overload.</summary>
+    public static AudioModule Install(Runtime runtime, IAudioBackend backend)
+    {
+        var existing = runtime.GetModule<AudioModule>();
+        if (existing is not null) return existing;
         var module = new AudioModule(backend);
         runtime.Resources.RegisterLoader<AudioClip>(new[] { ".wav" }, AudioClip.Load);
         runtime.AddModule(module);

@@ -35,12 +35,25 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => _voice is not null && !IsDestroyed && _voice.IsPlaying;
 
-    /// <summary>Plays <see cref="clip"/> from its start; nothing happens without a clip or on an inactive object.</summary>
+    /// <summary>
+    /// Plays <see cref="clip"/> from its start; nothing happens without a clip or on an inactive object. A sound
+    /// the device cannot play is logged once per clip and stays silent: it never stops the action that asked for it.
+    /// </summary>
     public void Play()
     {
         if (clip is null || IsDestroyed || !isActiveAndEnabled) return;
-        _voice ??= AudioModule.For(Runtime.Current).Backend.CreateVoice();
-        _voice.Play(clip, _loop, _volume);
+        try
+        {
+            _voice ??= AudioModule.For(Runtime.Current).Backend.CreateVoice();
+            _voice.Play(clip, _loop, _volume);
+        }
+        // The sound stack fails in many ways (a refused buffer, a lost device, a voice limit); all mean silence.
+        catch (Exception e)
+        {
+            if (clip.PlayFailureReported) return;
+            clip.PlayFailureReported = true;
+            Log.Error($"Sound '{clip.name}' cannot be played: {e.Message}");
+        }
     }
 
     public void Stop() => _voice?.Stop();

@@ -62,7 +62,12 @@ public sealed class DesktopAudioBackend : IAudioBackend
 
         public void Play(AudioClip clip, bool loop, float volume)
         {
-            if (_owner._disposed) return;
+            // The device refuses an empty buffer; an empty clip ends as soon as it starts, as on the silent backend.
+            if (_owner._disposed || clip.Pcm16.Length == 0)
+            {
+                Stop();
+                return;
+            }
             var effect = _owner.EffectOf(clip);
             if (_instance is null || _effect != effect || _instance.IsDisposed)
             {

@@ -51,6 +51,9 @@ internal sealed class HostGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        var driver = SdlVideo.CurrentDriver();
+        if (SdlVideo.FellBackToNowhere(driver))
+            throw new PlatformNotSupportedException($"there is no display to open it on (video driver '{driver}'); is DISPLAY set?");
         if (_fullScreen) ApplyFullScreen(true);
     }
 

@@ -3,7 +3,8 @@ namespace Engine.Storage;
 /// <summary>
 /// The persistent per-user data folder: "--data-dir DIR" on the command line, else the environment variable
 /// <c>{APP}_DATA_DIR</c>, else $XDG_DATA_HOME/{App} (Linux), else ~/.local/share/{App}; on other systems the
-/// platform's local application data folder.
+/// platform's local application data folder. Resolving only names the folder; <see cref="TryCreate"/> makes it, and
+/// <see cref="DataFolderOwner"/> tells the one run that owns it.
 /// </summary>
 public static class DataFolder
 {
@@ -30,9 +31,24 @@ public static class DataFolder
                 chosen = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
             }
         }
-        var full = Path.GetFullPath(chosen);
-        Directory.CreateDirectory(full);
-        return full;
+        return Path.GetFullPath(chosen);
+    }
+
+    /// <summary>Makes the folder if it is missing; false with the system's reason when it cannot be made.</summary>
+    public static bool TryCreate(string folder, out string problem)
+    {
+        problem = "";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        // A file in the way, a folder under a file, a read-only place: whatever the system says is the reason.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

@@ -80,7 +80,8 @@ public sealed class PreferenceStore
             });
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Whatever the system answers (a size limit comes as an argument error), the game carries on or ends cleanly.
+        catch (Exception e)
         {
             Log.Error($"Preferences could not be saved to {_path}: {e.Message}");
         }

@@ -17,6 +17,12 @@ public class CharacterData : Behaviour
     /// <summary>The character a new ownership file grants, and the one a level starts from.</summary>
     public static readonly string defaultPlayerName = "PlayerGreen";
 
+    /// <summary>
+    /// The roster's keys in roster order, known before any store exists: the profile, loaded first, checks its
+    /// chosen character against them.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RosterKeys = ["PlayerGreen", "PlayerYellow"];
+
     /// <summary>The live store, replaced by each new store at its creation step and never cleared.</summary>
     public static CharacterData instance { get; private set; } = null!;
 
@@ -41,8 +47,8 @@ public class CharacterData : Behaviour
 
     public void InitialCharacterData()
     {
-        characterData["PlayerGreen"] = new CharacterInfo("小绿", playerGreen, 0, "一名外星宇航员，能力并不出众，但喜爱冒险");
-        characterData["PlayerYellow"] = new CharacterInfo("小黄", playerYellow, 1000, "拥有在空中进行二次跳跃的惊人能力");
+        characterData[RosterKeys[0]] = new CharacterInfo("小绿", playerGreen, 0, "一名外星宇航员，能力并不出众，但喜爱冒险");
+        characterData[RosterKeys[1]] = new CharacterInfo("小黄", playerYellow, 1000, "拥有在空中进行二次跳跃的惊人能力");
     }
 
     /// <summary>Writes the whole ownership map; a failure is logged and leaves the old file as it was.</summary>
@@ -91,27 +97,9 @@ public class CharacterData : Behaviour
 
     private void LoadPlayerData()
     {
-        switch (SaveFile.Load(filePath, SaveFormat.TryReadBoolMap, out Dictionary<string, bool>? loaded))
-        {
-            case SaveFile.Outcome.Loaded:
-                playerHaveCharacter = loaded!;
-                CheckAndAddMissingKeys(playerHaveCharacter);
-                break;
-            case SaveFile.Outcome.Restored:
-                playerHaveCharacter = loaded!;
-                SavePlayerData();
-                CheckAndAddMissingKeys(playerHaveCharacter);
-                break;
-            case SaveFile.Outcome.Missing:
-                Log.Info("没有找到玩家数据文件，创建新文件并初始化玩家数据");
-                InitializeNewPlayerData();
-                SavePlayerData();
-                break;
-            case SaveFile.Outcome.Unreadable:
-                InitializeNewPlayerData();
-                SavePlayerData();
-                break;
-        }
+        if (SaveFile.LoadStore<Dictionary<string, bool>>(filePath, "角色数据", SaveFormat.TryReadBoolMap, "没有找到玩家数据文件，创建新文件并初始化玩家数据",
+                loaded => playerHaveCharacter = loaded, InitializeNewPlayerData, SavePlayerData))
+            CheckAndAddMissingKeys(playerHaveCharacter);
     }
 
     private void InitializeNewPlayerData()

@@ -33,26 +33,9 @@ public class LevelData : Behaviour
     /// <summary>Writes the whole map; a failure is logged and leaves the old file as it was.</summary>
     public void SavePlayerData() => SaveFile.Save(filePath, SaveFormat.LevelMap(levelData));
 
-    private void LoadPlayerData()
-    {
-        switch (SaveFile.Load(filePath, SaveFormat.TryReadLevelMap, out Dictionary<int, LevelInfo>? loaded))
-        {
-            case SaveFile.Outcome.Loaded:
-                levelData = loaded!;
-                break;
-            case SaveFile.Outcome.Restored:
-                levelData = loaded!;
-                SavePlayerData();
-                break;
-            case SaveFile.Outcome.Missing:
-                Log.Info("没有找到玩家关卡数据文件");
-                SavePlayerData();
-                break;
-            case SaveFile.Outcome.Unreadable:
-                SavePlayerData();
-                break;
-        }
-    }
+    private void LoadPlayerData() =>
+        SaveFile.LoadStore<Dictionary<int, LevelInfo>>(filePath, "关卡记录", SaveFormat.TryReadLevelMap, "没有找到玩家关卡数据文件",
+            loaded => levelData = loaded, static () => { }, SavePlayerData);
 
     /// <summary>The record of one level; serializable so the platform's standard formatter loads our files.</summary>
     [Serializable]

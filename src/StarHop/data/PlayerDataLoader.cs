@@ -139,27 +139,22 @@ public class PlayerDataLoader : Behaviour
 
     private void LoadPlayerData()
     {
-        switch (SaveFile.Load(filePath, SaveFormat.TryReadStringMap, out Dictionary<string, string>? loaded))
-        {
-            case SaveFile.Outcome.Loaded:
-                data = loaded!;
-                CheckAndAddMissingKeys(data);
-                break;
-            case SaveFile.Outcome.Restored:
-                data = loaded!;
-                SavePlayerData();
-                CheckAndAddMissingKeys(data);
-                break;
-            case SaveFile.Outcome.Missing:
-                Log.Info("没有找到玩家数据文件，创建新文件并初始化玩家数据");
-                InitializeNewPlayerData();
-                SavePlayerData();
-                break;
-            case SaveFile.Outcome.Unreadable:
-                InitializeNewPlayerData();
-                SavePlayerData();
-                break;
-        }
+        if (!SaveFile.LoadStore<Dictionary<string, string>>(filePath, "玩家数据", SaveFormat.TryReadStringMap, "没有找到玩家数据文件，创建新文件并初始化玩家数据",
+                loaded => data = loaded, InitializeNewPlayerData, SavePlayerData))
+            return;
+        CheckAndAddMissingKeys(data);
+        RepairSelectedCharacter();
+    }
+
+    /// <summary>A chosen character the roster lacks would leave every level without a player.</summary>
+    private void RepairSelectedCharacter()
+    {
+        var name = data["SelectedCharacter"];
+        if (CharacterData.RosterKeys.Contains(name)) return;
+        var fallback = defaultPlayerData["SelectedCharacter"];
+        data["SelectedCharacter"] = fallback;
+        SavePlayerData();
+        Log.Error($"玩家数据 SelectedCharacter 不是已有角色：{name}，改用默认值 {fallback}");
     }
 
     private void InitializeNewPlayerData()

@@ -39,20 +39,61 @@ internal static class SaveFile
 
     public static string BackupOf(string path) => path + AtomicFile.BackupSuffix;
 
+    /// <summary>
+    /// The creation-step load every store shares: the file, else its previous version (which is saved back as the
+    /// file), else the store's defaults, saved at once. <paramref name="adopt"/> takes what was read,
+    /// <paramref name="initializeNew"/> fills the defaults in, <paramref name="save"/> writes the store. Returns
+    /// true when stored content was adopted, so that the caller runs its repair on it.
+    /// </summary>
+    /// <param name="shownName">What the player calls this save, for the notice of a restore or reset.</param>
+    public static bool LoadStore<T>(string fileName, string shownName, SaveDecoder<T> decode, string missingLine,
+        Action<T> adopt, Action initializeNew, Action save) where T : class
+    {
+        switch (Load(fileName, decode, out T? loaded))
+        {
+            case Outcome.Loaded:
+                adopt(loaded!);
+                return true;
+            case Outcome.Restored:
+                adopt(loaded!);
+                save();
+                SaveNotices.Of(Runtime.Current).Add($"{shownName}的存档已损坏，已恢复为上次保存的版本。");
+                return true;
+            case Outcome.Missing:
+                Log.Info(missingLine);
+                initializeNew();
+                save();
+                return false;
+            default:
+                initializeNew();
+                save();
+                SaveNotices.Of(Runtime.Current).Add($"{shownName}的存档已损坏，无法恢复，已重置为初始状态。");
+                return false;
+        }
+    }
+
     public static Outcome Load<T>(string fileName, SaveDecoder<T> decode, out T? value) where T : class
     {
         value = null;
         var path = PathOf(fileName);
-        if (path is null || !File.Exists(path)) return Outcome.Missing;
+        if (path is null) return Outcome.Missing;
+        SweepTemporaryFiles(path, fileName);
 
-        if (TryRead(path, decode, out value, out var reason)) return Outcome.Loaded;
-        ReportUnreadable(path, fileName, reason);
-
-        // The backup is only a fall-back for a damaged file; a file that is simply gone means a fresh start.
         var backup = BackupOf(path);
-        if (File.Exists(backup))
+        bool hasBackup = File.Exists(backup);
+        if (File.Exists(path))
         {
-            if (TryRead(backup, decode, out value, out reason))
+            if (TryRead(path, decode, out value, out var reason)) return Outcome.Loaded;
+            ReportUnreadable(path, fileName, reason);
+        }
+        // While a previous version exists the store never starts from its defaults: a file that is gone (a
+        // restore whose save failed, a file deleted by hand) is as lost as a damaged one.
+        else if (!hasBackup) return Outcome.Missing;
+        else Log.Warning($"没有找到存档文件 {fileName}，但有它的上一个版本");
+
+        if (hasBackup)
+        {
+            if (TryRead(backup, decode, out value, out var reason))
             {
                 Log.Warning($"已改用存档文件 {fileName} 的上一个版本");
                 return Outcome.Restored;
@@ -74,14 +115,23 @@ internal static class SaveFile
         }
         try
         {
-            AtomicFile.Write(path, content, keepBackup: true);
+            if (!AtomicFile.Write(path, content, keepBackup: true))
+                Log.Warning($"无法保留存档文件 {fileName} 的上一个版本");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Whatever the system answers — a full disk, a size limit, a folder in the way — the game carries on
+        // with the values in memory and the old file stays as it was.
+        catch (Exception e)
         {
             Log.Error($"无法保存存档文件 {fileName}：{e.Message}");
             return false;
         }
+    }
+
+    private static void SweepTemporaryFiles(string path, string fileName)
+    {
+        int swept = AtomicFile.SweepStaleTemporaryFiles(path);
+        if (swept > 0) Log.Info($"已清理存档文件 {fileName} 中断的保存留下的 {swept} 个临时文件");
     }
 
     private static bool TryRead<T>(string path, SaveDecoder<T> decode, out T? value, out string reason) where T : class

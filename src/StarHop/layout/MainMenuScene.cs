@@ -23,6 +23,7 @@ internal static class MainMenuScene
         stores.AddComponent<LevelData>();
         new GameObject("ObjPool").AddComponent<ObjPool>();
         new GameObject("MainMenuInitial").AddComponent<MainMenuInitial>();
+        new GameObject("SaveNoticeAnnouncer").AddComponent<SaveNoticeAnnouncer>();
 
         var root = new GameObject("Canvas");
         Canvas(root, ServiceTemplates.SceneCanvasOrder);

@@ -55,6 +55,9 @@ public class AudioClipTests
         { "rate", WavBuilder.Build(rate: 96000), "sample rate 96000 Hz is outside 8000–48000 Hz" },
         { "truncated", WavBuilder.Build(declaredDataSize: 1_000_000), "the file ends inside its sample data" },
         { "headless", WavBuilder.Build()[..36], "no data chunk" },
+        // A device refuses an empty buffer, so a clip without one whole frame must not get past the loader.
+        { "no samples", WavBuilder.Build(samples: []), "no samples" },
+        { "less than a frame", WavBuilder.Build(channels: 2, samples: new byte[3]), "no samples" },
     };
 
     [Theory]

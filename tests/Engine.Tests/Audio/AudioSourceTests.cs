@@ -138,4 +138,52 @@ public class AudioSourceTests : IDisposable
         else Assert.Equal(0, warnings);
         Assert.Same(module, AudioSetup.Install(host.Runtime, tryDevice: true));
     }
+
+    [Fact]
+    public void A_sound_the_backend_cannot_play_never_stops_the_caller_and_is_reported_once()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, new RefusingBackend()) });
+        var source = Source(Clip(0.5f));
+        Log.Clear();
+
+        source.Play();
+        source.Play();
+        host.Step();
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, Log.Count(LogLevel.Error, "Sound 'beep' cannot be played: the device refused it"));
+    }
+
+    [Fact]
+    public void An_empty_clip_plays_nothing_on_the_device_too()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, tryDevice: true) });
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.clip = AudioClip.FromSamples("empty", 10000, 1, []);
+        Log.Clear();
+
+        source.Play();
+
+        Assert.False(source.IsPlaying);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private sealed class RefusingBackend : IAudioBackend
+    {
+        public string Name => "refusing";
+        public IAudioVoice CreateVoice() => new Voice();
+        public void Dispose() { }
+
+        private sealed class Voice : IAudioVoice
+        {
+            public void Play(AudioClip clip, bool loop, float volume) => throw new InvalidOperationException("the device refused it");
+            public void Stop() { }
+            public void Pause() { }
+            public void Resume() { }
+            public bool IsPlaying => false;
+            public void SetLoop(bool loop) { }
+            public void SetVolume(float volume) { }
+            public void Dispose() { }
+        }
+    }
 }

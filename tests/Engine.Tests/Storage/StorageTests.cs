@@ -89,12 +89,38 @@ public class StorageTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["GAME_DATA_DIR"] = envDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/someone" };
-        // Resolve creates the folder; point it into our temp dir by rewriting the expected roots.
+        // Point everything into our temp dir by rewriting the expected roots.
         string Map(string p) => p.StartsWith("/tmp/") ? Path.Combine(_dir, p[5..]) : p.StartsWith("/home/someone") ? Path.Combine(_dir, "home" + p[13..]) : p;
         var mappedArgs = args.Select(a => a.Replace("/tmp/", _dir + "/")).ToArray();
         var mappedEnv = env.ToDictionary(kv => kv.Key, kv => kv.Value is null ? null : kv.Value.Replace("/tmp/", _dir + "/").Replace("/home/someone", Path.Combine(_dir, "home")));
         var resolved = DataFolder.Resolve("Game", mappedArgs, k => mappedEnv.GetValueOrDefault(k));
         Assert.Equal(Map(expected), resolved);
+        // Naming the folder makes nothing: commands that only print must leave the disk alone.
+        Assert.False(Directory.Exists(resolved));
+        Assert.True(DataFolder.TryCreate(resolved, out _));
         Assert.True(Directory.Exists(resolved));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file/below")]
+    public void A_data_folder_that_cannot_be_made_gives_the_reason_instead_of_an_exception(string where)
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        Assert.False(DataFolder.TryCreate(Path.Combine(_dir, where), out var problem));
+        Assert.NotEmpty(problem);
+    }
+
+    [Fact]
+    public void Only_one_run_owns_a_data_folder_until_it_lets_go()
+    {
+        using (var first = DataFolderOwner.TryClaim(_dir, out var problem))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderOwner.TryClaim(_dir, out problem));
+            Assert.Equal("", problem);
+        }
+        using var next = DataFolderOwner.TryClaim(_dir, out _);
+        Assert.NotNull(next);
     }
 }

@@ -70,15 +70,47 @@ public class DamagedSaveTests : DataTestBase
         yield return [Store.Roster, "profile map", ProfileBytes(DefaultProfile())];
         yield return [Store.Records, "profile map", ProfileBytes(DefaultProfile())];
         yield return [Store.Profile, "record map", LevelBytes((1, 2f))];
-        // Records that name something other than the game's own class.
-        var info = typeof(LevelData.LevelInfo);
-        yield return [Store.Records, "record of another library", Records(new(info.FullName!, "clearanceTime", "Elsewhere, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null"))];
-        yield return [Store.Records, "record of another class", Records(new("StarHop.Data.LevelInfo", "clearanceTime", info.Assembly.FullName!))];
-        yield return [Store.Records, "record with another field", Records(new(info.FullName!, "bestTime", info.Assembly.FullName!))];
+        yield return [Store.Records, "record with another field", Records(new(typeof(LevelData.LevelInfo).FullName!, "bestTime", typeof(LevelData.LevelInfo).Assembly.FullName!))];
+        yield return [Store.Profile, "a kilobyte claiming 2^30 pairs", ClaimingHugeCount(ProfileBytes(DefaultProfile(coins: 555)), 7)];
+    }
+
+    /// <summary>The file's pair array claims 2^30 pairs, the ones it lacks filled by one "many nulls" record.</summary>
+    private static byte[] ClaimingHugeCount(byte[] file, int pairs)
+    {
+        const int claimed = 1 << 30;
+        byte[] head = [0x07, 3, 0, 0, 0, 0, 1, 0, 0, 0, .. BitConverter.GetBytes(pairs)];
+        int at = file.AsSpan().IndexOf(head);
+        Assert.True(at > 0);
+        byte[] crafted = [.. file[..(at + 10)], .. BitConverter.GetBytes(claimed), .. file[(at + 14)..^1],
+            0x0E, .. BitConverter.GetBytes(claimed - pairs), 0x0B];
+        return crafted;
     }
 
     private static byte[] Records(RecordShape shape) =>
         BinaryObjectFormat.WriteIntRecordMap([new KeyValuePair<int, float>(1, 2f)], shape);
+
+    public static TheoryData<string, string> OtherRecordNames => new()
+    {
+        { "StarHop.Data.LevelData+LevelInfo", "Elsewhere, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null" },
+        { "StarHop.Data.LevelInfo", "StarHop, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null" },
+        { "LevelData+LevelInfo", "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null" },
+    };
+
+    /// <summary>An older build or another tool named the record class or its library otherwise; the content binds.</summary>
+    [Theory]
+    [MemberData(nameof(OtherRecordNames))]
+    public void Level_records_load_by_their_members_whatever_their_class_is_called(string className, string library)
+    {
+        File.WriteAllBytes(PathOf(LevelData.filePath), BinaryObjectFormat.WriteIntRecordMap(
+            [new KeyValuePair<int, float>(3, 42.5f), new KeyValuePair<int, float>(7, 9.25f)],
+            new RecordShape(className, "clearanceTime", library)));
+
+        StartStore(Store.Records);
+
+        Assert.Equal("3=42.5,7=9.25", Content(Store.Records));
+        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
+        Assert.Empty(Lines);
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -181,23 +213,47 @@ public class DamagedSaveTests : DataTestBase
         Assert.Equal(3, Lines.Count(l => l.Level == LogLevel.Error));
     }
 
-    [Fact]
-    public void A_missing_file_starts_fresh_even_when_a_previous_version_exists()
+    [Theory]
+    [InlineData(Store.Profile)]
+    [InlineData(Store.Roster)]
+    [InlineData(Store.Records)]
+    public void A_missing_file_with_a_previous_version_loads_that_version_never_the_defaults(Store store)
     {
-        File.WriteAllBytes(Backup(PlayerDataLoader.filePath), GoodFile(Store.Profile));
-        StartStore(Store.Profile);
-        Assert.Equal(0, PlayerDataLoader.Instance.Coin);
-        Assert.Equal(new[] { Info("没有找到玩家数据文件，创建新文件并初始化玩家数据") }, Lines);
+        var file = FileOf(store);
+        File.WriteAllBytes(Backup(file), GoodFile(store));
+
+        StartStore(store);
+
+        Assert.Equal(GoodContent(store), Content(store));
+        Assert.Equal(GoodFile(store), File.ReadAllBytes(PathOf(file)));
+        Assert.Contains(Warning($"已改用存档文件 {file} 的上一个版本"), Lines);
+        Assert.DoesNotContain(Lines, l => l.Text.StartsWith("没有找到玩家"));
+        Assert.DoesNotContain(Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
-    public void A_failed_save_is_reported_and_leaves_the_old_file_as_it_was()
+    public void Restores_and_resets_are_kept_for_the_player_once_each()
+    {
+        File.WriteAllBytes(PathOf(PlayerDataLoader.filePath), new byte[] { 1 });
+        File.WriteAllBytes(Backup(PlayerDataLoader.filePath), GoodFile(Store.Profile));
+        File.WriteAllBytes(PathOf(CharacterData.filePath), new byte[] { 2 });
+
+        StartAll();
+        var notices = SaveNotices.Of(Host!.Runtime);
+
+        Assert.Equal("玩家数据的存档已损坏，已恢复为上次保存的版本。\n角色数据的存档已损坏，无法恢复，已重置为初始状态。",
+            notices.Take());
+        Assert.Null(notices.Take());
+        // A healthy load adds nothing.
+        Host.Runtime.Scenes.Load("S");
+        Host.Step();
+        Assert.Null(notices.Take());
+    }
+
+    [Fact]
+    public void A_folder_where_the_previous_version_goes_does_not_stop_saving()
     {
         StartAll();
-        var profile = Bytes(PlayerDataLoader.filePath);
-        var ownership = Bytes(CharacterData.filePath);
-        var records = Bytes(LevelData.filePath);
-        // A folder where the previous version goes makes every save fail before the file is replaced.
         foreach (var file in new[] { PlayerDataLoader.filePath, CharacterData.filePath, LevelData.filePath })
         {
             File.Delete(Backup(file));
@@ -210,17 +266,37 @@ public class DamagedSaveTests : DataTestBase
         CharacterData.instance.SavePlayerData();
         LevelData.instance.UpdateLevelData(1, 3f);
 
-        Assert.Equal(3, Lines.Count);
-        Assert.All(Lines, l => Assert.Equal(LogLevel.Error, l.Level));
-        Assert.StartsWith("无法保存存档文件 PlayerData.dat：", Lines[0].Text);
-        Assert.StartsWith("无法保存存档文件 CharacterData.dat：", Lines[1].Text);
-        Assert.StartsWith("无法保存存档文件 LevelData.dat：", Lines[2].Text);
-        Assert.Equal(profile, Bytes(PlayerDataLoader.filePath));
-        Assert.Equal(ownership, Bytes(CharacterData.filePath));
-        Assert.Equal(records, Bytes(LevelData.filePath));
-        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
-        // The game carries on with the values in memory.
-        Assert.Equal(300, PlayerDataLoader.Instance.Coin);
+        Assert.Equal("300", ReadProfile()["Coin"]);
+        Assert.True(ReadOwnership()["PlayerYellow"]);
+        Assert.Equal([(1, 3f)], ReadLevels());
+        Assert.Equal(
+            [
+                Warning("无法保留存档文件 PlayerData.dat 的上一个版本"),
+                Warning("无法保留存档文件 CharacterData.dat 的上一个版本"),
+                Info("玩家拥有角色的数据已成功保存！"),
+                Warning("无法保留存档文件 LevelData.dat 的上一个版本"),
+            ], Lines);
+        Assert.Empty(Directory.GetFiles(Dir, ".*.tmp"));
+    }
+
+    [Fact]
+    public void Loading_sweeps_the_temporary_files_that_killed_saves_left_behind()
+    {
+        File.WriteAllBytes(PathOf(PlayerDataLoader.filePath), GoodFile(Store.Profile));
+        // 999999999 is above any process id the system hands out; process 1 always runs.
+        string dead = PathOf(".PlayerData.dat.999999999.0a1b.tmp");
+        string deadBackup = PathOf(".PlayerData.dat.bak.999999999.0a1c.tmp");
+        string old = PathOf(".PlayerData.dat.1.0a1d.tmp");
+        string underWay = PathOf(".PlayerData.dat.1.0a1e.tmp");
+        string otherStore = PathOf(".LevelData.dat.999999999.0a1f.tmp");
+        foreach (var f in new[] { dead, deadBackup, old, underWay, otherStore }) File.WriteAllBytes(f, new byte[] { 7 });
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        StartStore(Store.Profile);
+
+        Assert.Equal(GoodContent(Store.Profile), Content(Store.Profile));
+        Assert.Equal(new[] { underWay, otherStore }.Order(), Directory.GetFiles(Dir, ".*.tmp").Order());
+        Assert.Equal([Info("已清理存档文件 PlayerData.dat 中断的保存留下的 3 个临时文件")], Lines);
     }
 
     [Fact]

@@ -200,4 +200,29 @@ public class ProfileLoadTests : DataTestBase
         second.Coin = 5;
         Assert.Equal(1, oldListener);
     }
+
+    /// <summary>A chosen character the roster lacks would make every level fail to create its player.</summary>
+    [Theory]
+    [InlineData("PlayerPurple")]
+    [InlineData("playergreen")]
+    [InlineData("")]
+    public void A_chosen_character_missing_from_the_roster_is_repaired_to_the_default(string stored)
+    {
+        var profile = DefaultProfile(coins: 40).Select(p => p.Key == "SelectedCharacter" ? new(p.Key, stored) : p).ToArray();
+        WriteProfile(profile);
+
+        var loader = StartProfile();
+
+        Assert.Equal("PlayerGreen", loader.SelectCharacterName);
+        Assert.Equal(DefaultProfile(coins: 40), ReadProfile());
+        Assert.Equal([Error($"玩家数据 SelectedCharacter 不是已有角色：{stored}，改用默认值 PlayerGreen")], Lines);
+    }
+
+    [Fact]
+    public void A_chosen_character_of_the_roster_is_kept()
+    {
+        WriteProfile(DefaultProfile().Select(p => p.Key == "SelectedCharacter" ? new(p.Key, "PlayerYellow") : p));
+        Assert.Equal("PlayerYellow", StartProfile().SelectCharacterName);
+        Assert.Empty(Lines);
+    }
 }

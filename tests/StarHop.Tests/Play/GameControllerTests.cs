@@ -76,10 +76,9 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void A_character_without_a_template_is_reported_and_the_level_runs_without_one()
     {
-        var s = Open();
-        // The roster knows no such character, so the name goes straight into the file.
-        s.Profile.data["SelectedCharacter"] = "Nobody";
-        s.Profile.SavePlayerData();
+        // A character of the roster whose template went missing from the resources.
+        var s = Open(configure: rt => rt.Resources.Register("Stencils/Player/PlayerYellow", new object()));
+        s.Profile.SelectCharacterName = "PlayerYellow";
         var first = s.Controller;
         first.RestartGame();
         var controller = s.ReloadedController(first);
@@ -95,9 +94,8 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void A_template_without_a_character_behaviour_is_followed_by_the_camera_but_cannot_die()
     {
-        var s = Open(configure: rt => rt.Resources.Register("Stencils/Player/Ghost", new Template("Ghost", _ => { })));
-        s.Profile.data["SelectedCharacter"] = "Ghost";
-        s.Profile.SavePlayerData();
+        var s = Open(configure: rt => rt.Resources.Register("Stencils/Player/PlayerYellow", new Template("Ghost", _ => { })));
+        s.Profile.SelectCharacterName = "PlayerYellow";
         var first = s.Controller;
         first.RestartGame();
         var controller = s.ReloadedController(first);

@@ -28,6 +28,9 @@ internal sealed class SoundLog : IAudioBackend
 
     public void Clear() => _played.Clear();
 
+    /// <summary>When set, every play is recorded and then refused with an exception, as a failing device does.</summary>
+    public bool Refuse { get; set; }
+
     /// <summary>Installs the log as the runtime's sound backend; call before the game's own set-up.</summary>
     public static SoundLog Install(Runtime runtime)
     {
@@ -37,15 +40,16 @@ internal sealed class SoundLog : IAudioBackend
         return log;
     }
 
-    public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), _played);
+    public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), _played, this);
 
     public void Dispose() => _silent.Dispose();
 
-    private sealed class Voice(IAudioVoice inner, List<string> played) : IAudioVoice
+    private sealed class Voice(IAudioVoice inner, List<string> played, SoundLog owner) : IAudioVoice
     {
         public void Play(AudioClip clip, bool loop, float volume)
         {
             played.Add(clip.name);
+            if (owner.Refuse) throw new InvalidOperationException("Ensure that the buffer length is non-zero.");
             inner.Play(clip, loop, volume);
         }
 

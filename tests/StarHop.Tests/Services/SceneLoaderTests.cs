@@ -191,4 +191,66 @@ public class SceneLoaderTests : IDisposable
         Assert.Equal(7, Preferences.GetInt("LevelNumber"));
         Assert.False(File.Exists(Path.Combine(World.Host.DataFolder, PreferenceStore.FileName)));
     }
+
+    public static TheoryData<string> BrokenLoads => new() { "missing", "throws", "hangs, then throws" };
+
+    /// <summary>
+    /// A scene that is not in the list, whose preparation throws, or whose background preparation hangs and whose
+    /// immediate fallback throws: the player stays in a working scene, told, with the music back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BrokenLoads))]
+    public void A_load_that_finds_no_scene_or_fails_takes_the_loading_screen_down_and_says_so(string how)
+    {
+        using var release = new ManualResetEventSlim(false);
+        int preparations = 0;
+        var broken = new SceneLayout("Broken", _ => new GameObject("BrokenMarker"), _ =>
+        {
+            if (how == "hangs, then throws" && Interlocked.Increment(ref preparations) == 1) release.Wait(TimeSpan.FromSeconds(30));
+            throw new InvalidDataException("map block 3 is damaged");
+        });
+        var loader = Open(extra: broken);
+        loader.maxTime = 0.5f;
+        AudioManager.instance!.PlayBGM("Goodnightmare", true);
+
+        loader.LoadScene(how == "missing" ? "Nowhere" : "Broken");
+        Assert.True(World.Host.StepUntil(() => !Screen(loader).activeSelf, 120), "the loading screen stayed up");
+        release.Set();
+
+        Assert.Equal("Start", Active);
+        Assert.True(EngineObject.IsLive(loader));
+        Assert.True(AudioManager.instance.bgmSource!.IsPlaying, "the music stayed off");
+        Assert.True(Toast.instance!.panel!.activeSelf);
+        Assert.Equal("加载失败，请稍后再试。", Toast.instance.content!.text);
+        var name = how == "missing" ? "Nowhere" : "Broken";
+        Assert.Equal(1, Log.Count(LogLevel.Error, $"无法加载场景 {name}，留在当前场景"));
+        // The scene still answers: the next load works.
+        loader.LoadScene("Start");
+        Assert.True(World.Host.StepUntil(() => !EngineObject.IsLive(loader), 120));
+    }
+
+    [Fact]
+    public void A_reload_that_fails_takes_the_loading_screen_down_and_says_so()
+    {
+        int builds = 0;
+        var once = new SceneLayout("Once", _ =>
+        {
+            UiKit.Canvas(new GameObject("Canvas"), ServiceTemplates.SceneCanvasOrder);
+            ServiceTemplates.SceneLoader();
+            var creator = ServiceTemplates.Creator();
+            creator.pauseMenu = ServiceTemplates.InertPauseMenuTemplate;
+            new GameObject("PlayerInterface");
+        }, _ => ++builds == 1 ? null : throw new IOException("the map went missing"));
+        Open(extra: once);
+        World.Open("Once");
+        var loader = SceneLoader.Instance!;
+
+        loader.ReloadCurrentScene();
+        World.Host.Step(2);
+
+        Assert.Equal("Once", Active);
+        Assert.True(EngineObject.IsLive(loader), "the scene was replaced");
+        Assert.False(Screen(loader).activeSelf, "the loading screen stayed up");
+        Assert.Equal("加载失败，请稍后再试。", Toast.instance!.content!.text);
+    }
 }

@@ -43,7 +43,7 @@ public static class BinaryObjectFormat
     public static ReadResult<string, bool> TryReadBoolMap(Stream stream) =>
         ReadStream(stream, StringToBoolSchema.Instance);
 
-    /// <summary>The values are the records' field; the file must name exactly <paramref name="shape"/>.</summary>
+    /// <summary>The values are the records' one float field, named by <paramref name="shape"/>; the class and library may be named otherwise.</summary>
     public static ReadResult<int, float> TryReadIntRecordMap(ReadOnlySpan<byte> data, RecordShape shape)
     {
         ArgumentNullException.ThrowIfNull(shape);

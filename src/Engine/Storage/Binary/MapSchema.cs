@@ -76,12 +76,10 @@ internal sealed class IntToRecordSchema(RecordShape shape) : MapSchema<int, floa
 
     public override bool IsKeyType(TypeName type) => IsCoreType(type, "System.Int32");
 
-    // The library is matched by its simple name, as the formatter binds by default, so that a later
-    // build version of the same library still reads its older files.
-    public override bool IsValueType(TypeName type) =>
-        !type.IsArray && !type.IsConstructedGenericType
-        && type.FullName == shape.ClassName
-        && string.Equals(type.AssemblyName?.Name, shape.LibrarySimpleName, StringComparison.Ordinal);
+    // What binds is the record's content, not its name: an older build or another tool may call the class or
+    // its library otherwise, and the formatter's files of any such build must still read. The value type is
+    // then any plain class; the record itself must carry exactly the one float member.
+    public override bool IsValueType(TypeName type) => !type.IsArray && !type.IsConstructedGenericType;
 
     public override bool TryTakeKey(object raw, out int key)
     {
@@ -94,6 +92,7 @@ internal sealed class IntToRecordSchema(RecordShape shape) : MapSchema<int, floa
         value = 0;
         if (raw is not ClassRecord record
             || !IsValueType(record.TypeName)
+            || record.RecordType is SerializationRecordType.SystemClassWithMembersAndTypes
             || !NrbfMapReader.HasExactMembers(record, [shape.FieldName])
             || record.GetRawValue(shape.FieldName) is not float field)
             return false;

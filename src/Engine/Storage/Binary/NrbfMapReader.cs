@@ -11,6 +11,9 @@ namespace Engine.Storage.Binary;
 internal static class NrbfMapReader
 {
     private const int MaxShownChars = 80;
+
+    /// <summary>The smallest record a pair can be: a kind byte and two ids.</summary>
+    private const int MinPairBytes = 9;
     private const string DictionaryType = "System.Collections.Generic.Dictionary`2";
     private const string PairType = "System.Collections.Generic.KeyValuePair`2";
     private const string ComparerType = "System.Collections.Generic.GenericEqualityComparer`1";
@@ -42,7 +45,7 @@ internal static class NrbfMapReader
 
         try
         {
-            return ReadDictionary(root, records, schema);
+            return ReadDictionary(root, records, schema, data.Length);
         }
         catch (Exception ex)
         {
@@ -55,7 +58,8 @@ internal static class NrbfMapReader
     private static ReadResult<TKey, TValue> ReadDictionary<TKey, TValue>(
         SerializationRecord root,
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records,
-        MapSchema<TKey, TValue> schema)
+        MapSchema<TKey, TValue> schema,
+        int fileBytes)
         where TKey : notnull
     {
         // Every record the file holds must be reached from the root. A damaged array length or reference
@@ -96,6 +100,12 @@ internal static class NrbfMapReader
             || !IsMapType(pairArray.TypeName.GetElementType(), PairType, schema))
             return Fail<TKey, TValue>("键值对数组类型不符 (unexpected KeyValuePairs type)");
         reached.Add(pairArray);
+        // The array's length is only a claim of the file, and a "many nulls" record fills any length in a few
+        // bytes; every real pair takes at least a record header, so a longer claim is refused before the
+        // array, the entries and the key set are sized by it.
+        if (pairArray.Length > fileBytes / MinPairBytes)
+            return Fail<TKey, TValue>(
+                $"键值对数量 {pairArray.Length} 超出文件所能容纳的 (pair count beyond the file's {fileBytes} bytes)");
 
         SerializationRecord?[] pairs = pairArray.GetArray(allowNulls: true);
         var entries = new KeyValuePair<TKey, TValue>[pairs.Length];

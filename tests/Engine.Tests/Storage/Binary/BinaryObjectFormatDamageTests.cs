@@ -105,7 +105,6 @@ public class BinaryObjectFormatDamageTests
 
         // Dictionary members as written: a reference to the comparer (id 2), HashSize, a reference to the pairs (id 3).
         byte[] hashSize3 = [0x09, 2, 0, 0, 0, 3, 0, 0, 0, 0x09, 3, 0, 0, 0];
-        byte[] library = [0x0C, .. Id(5), .. LengthPrefixed(GoldenFiles.LevelRecord.LibraryName)];
         byte[] secondRecordPair = [0x01, .. Id(-7), .. Id(-4), .. Id(2)];
 
         return new()
@@ -117,12 +116,6 @@ public class BinaryObjectFormatDamageTests
             { "bool duplicate key", Splice(bools, LengthPrefixed("kb"), LengthPrefixed("ka")), "duplicate key" },
             { "record duplicate key", Splice(records, secondRecordPair, [.. secondRecordPair[..^4], .. Id(1)]), "duplicate key" },
             { "record null value", Splice(records, [0x09, .. Id(8)], [ObjectNull]), "null value" },
-            {
-                // The dictionary still names the expected library; the record itself comes from another.
-                "record from another library",
-                Splice(records, library, [0x0C, .. Id(5), .. LengthPrefixed("Mallory, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null")]),
-                "bad value"
-            },
             { "string map key is another record", Splice(strings, StringRecord("kb"), [0x09, .. Id(2)]), "bad key" },
             { "HashSize 0 beside pairs", Splice(strings, hashSize3, [0x09, .. Id(2), .. Id(0), 0x09, .. Id(3)]), "HashSize 0" },
             {
@@ -152,6 +145,49 @@ public class BinaryObjectFormatDamageTests
 
         Assert.False(succeeded, what);
         Assert.Contains(reasonPart, reason);
+    }
+
+    public static TheoryData<string, byte[], string> HugeClaims()
+    {
+        const int huge = 1 << 30;
+        byte[] strings = BinaryObjectFormat.WriteStringMap([KeyValuePair.Create("ka", "x"), KeyValuePair.Create("kb", "y")]);
+        byte[] arrayHead = [0x07, .. Id(3), 0x00, .. Id(1), .. Id(2)];
+        // ObjectNullMultiple fills the rest of the array with nulls in five bytes.
+        byte[] manyPairs = Splice(strings, arrayHead, [0x07, .. Id(3), 0x00, .. Id(1), .. Id(huge)]);
+        manyPairs = [.. manyPairs[..^1], 0x0E, .. Id(huge - 2), 0x0B];
+        // A text whose length prefix (seven bits a byte) claims a gigabyte.
+        byte[] longText = Splice(strings, LengthPrefixed("kb"), [0x80, 0x80, 0x80, 0x80, 0x04, (byte)'k', (byte)'b']);
+        // A primitive array of 2^28 integers, none of them present.
+        byte[] primitives = [.. strings[..^1], 0x0F, .. Id(99), .. Id(1 << 28), 0x08, 0x0B];
+        // The dictionary's class record claims 2^30 members.
+        byte[] members = Splice(strings, [.. Id(4), .. LengthPrefixed("Version")], [.. Id(huge), .. LengthPrefixed("Version")]);
+        return new()
+        {
+            { "pair array", manyPairs, "pair count" },
+            { "text", longText, "" },
+            { "primitive array", primitives, "" },
+            { "member count", members, "" },
+        };
+    }
+
+    /// <summary>
+    /// A small file can claim any count or length; each claim must be weighed against the bytes there are before
+    /// anything is sized by it (a kilobyte claiming 2^30 pairs once took seconds and gigabytes).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HugeClaims))]
+    public void A_count_or_length_far_beyond_the_file_is_refused_without_allocating_for_it(string what, byte[] data, string reasonPart)
+    {
+        Assert.True(data.Length < 2048);
+        BinaryObjectFormat.TryReadStringMap(BinaryObjectFormat.WriteStringMap([KeyValuePair.Create("a", "b")]));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = BinaryObjectFormat.TryReadStringMap(data);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(result.Succeeded, what);
+        Assert.Contains(reasonPart, result.Reason);
+        Assert.True(allocated < 16 << 20, $"refusing the {what} took {allocated / 1024 / 1024} MiB");
     }
 
     [Fact]

@@ -77,10 +77,6 @@ public class BinaryObjectFormatReadTests
 
     public static TheoryData<string, RecordShape> ForeignRecordShapes => new()
     {
-        // Same class, another library.
-        { "record_one.dat", new RecordShape("StarHop.Data.LevelData+LevelInfo", "clearanceTime", "OtherLib") },
-        // Same library, another class.
-        { "record_one.dat", new RecordShape("StarHop.Data.LevelData+Other", "clearanceTime", "StarHop") },
         // Right class and library, another field.
         { "record_one.dat", new RecordShape("StarHop.Data.LevelData+LevelInfo", "clearTime", "StarHop") },
         { "record_demo.dat", GoldenFiles.LevelRecord },
@@ -89,7 +85,7 @@ public class BinaryObjectFormatReadTests
 
     [Theory]
     [MemberData(nameof(ForeignRecordShapes))]
-    public void Record_map_naming_another_class_library_or_field_is_refused(string name, RecordShape shape)
+    public void Record_map_whose_record_has_another_field_is_refused(string name, RecordShape shape)
     {
         var result = BinaryObjectFormat.TryReadIntRecordMap(GoldenFiles.Load(name), shape);
 
@@ -97,14 +93,20 @@ public class BinaryObjectFormatReadTests
         Assert.Empty(result.Entries);
     }
 
-    [Fact]
-    public void Record_library_matches_by_name_whatever_its_version()
+    public static TheoryData<RecordShape> ReaderShapesNamingOtherwise => new()
     {
         // A new build of the game changes its library version; its old saves must still load.
-        var laterBuild = new RecordShape(
-            "StarHop.Data.LevelData+LevelInfo", "clearanceTime", "StarHop, Version=2.5.0.0, Culture=neutral, PublicKeyToken=null");
+        new RecordShape("StarHop.Data.LevelData+LevelInfo", "clearanceTime", "StarHop, Version=2.5.0.0, Culture=neutral, PublicKeyToken=null"),
+        new RecordShape("StarHop.Data.LevelData+LevelInfo", "clearanceTime", "OtherLib"),
+        new RecordShape("StarHop.Data.LevelData+Other", "clearanceTime", "StarHop"),
+    };
 
-        var result = BinaryObjectFormat.TryReadIntRecordMap(GoldenFiles.Load("record_one.dat"), laterBuild);
+    /// <summary>The record's content binds, not the name of its class or library (an older build, another tool).</summary>
+    [Theory]
+    [MemberData(nameof(ReaderShapesNamingOtherwise))]
+    public void Record_map_reads_by_its_field_whatever_the_class_and_library_are_called(RecordShape readerShape)
+    {
+        var result = BinaryObjectFormat.TryReadIntRecordMap(GoldenFiles.Load("record_one.dat"), readerShape);
 
         Assert.True(result.Succeeded, result.Reason);
         Assert.Equal([KeyValuePair.Create(3, 42.5f)], result.Entries);
