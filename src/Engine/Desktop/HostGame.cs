@@ -70,12 +70,16 @@ internal sealed class HostGame : Game
         runtime.IsFocused = IsActive;
         var input = runtime.Input;
         var devices = _host.Devices;
+        bool toggle = false, screenshot = false;
         for (int i = 0; i < devices.Count; i++)
         {
             try { devices[i].Poll(input); }
             catch (Exception e) { Log.Error($"Input device {devices[i].GetType().Name} failed: {e.Message}"); }
+            // Before the next device: one that covers the window (an ad) takes the keys from the game, not from the window.
+            WindowKeys(input, ref toggle, ref screenshot);
         }
-        HandleWindowKeys(input);
+        if (screenshot) _screenshotRequested = true;
+        if (toggle) ToggleFullScreen();
         VerifyFullScreen();
         FollowWindowSize();
         var pp = GraphicsDevice.PresentationParameters;
@@ -89,20 +93,16 @@ internal sealed class HostGame : Game
     /// F11, Alt+Enter and F12 belong to the window; the Enter of Alt+Enter never reaches the game. Read from the
     /// devices' state, which also catches a tap shorter than a frame.
     /// </summary>
-    private static bool WindowKeysOnly(InputState input, out bool toggle, out bool screenshot)
+    private static void WindowKeys(InputState input, ref bool toggle, ref bool screenshot)
     {
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        bool altEnter = alt && input.GetKeyDown(Key.Enter);
-        toggle = input.GetKeyDown(Key.F11) || altEnter;
-        screenshot = input.GetKeyDown(Key.F12);
-        return altEnter;
-    }
-
-    private void HandleWindowKeys(InputState input)
-    {
-        if (WindowKeysOnly(input, out bool toggle, out bool screenshot)) input.Swallow(Key.Enter);
-        if (screenshot) _screenshotRequested = true;
-        if (toggle) ToggleFullScreen();
+        if (alt && input.GetKeyDown(Key.Enter))
+        {
+            toggle = true;
+            input.Swallow(Key.Enter);
+        }
+        toggle |= input.GetKeyDown(Key.F11);
+        screenshot |= input.GetKeyDown(Key.F12);
     }
 
     public void ToggleFullScreen() => ApplyFullScreen(!_fullScreen);

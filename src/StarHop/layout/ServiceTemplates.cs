@@ -46,6 +46,7 @@ internal static class ServiceTemplates
         input.left = TouchButton("Left", root.transform, BottomLeft, new Vector2(60, 60), "touch_left", "◀");
         input.right = TouchButton("Right", root.transform, BottomLeft, new Vector2(300, 60), "touch_right", "▶");
         input.jump = TouchButton("Jump", root.transform, BottomRight, new Vector2(-60, 60), "touch_jump", "跳");
+        root.AddComponent<TouchButtonsVisibility>();
     });
 
     /// <summary>A translucent disc from the interface sheet; without the sheet, a square with a caption.</summary>

@@ -66,13 +66,44 @@ public sealed class GameSettings : RuntimeModule
 
     protected override void Attached() => Load(Runtime.Preferences);
 
-    /// <summary>Keeps the sound quiet while the window is in the background, when the player asked for it.</summary>
+    /// <summary>Whether the pointer or a finger was used more lately than a key or the gamepad (true until either was).</summary>
+    public bool pointerInUse { get; private set; } = true;
+
+    /// <summary>Whether the on-screen touch buttons show now, by the setting and the latest input.</summary>
+    public bool TouchButtonsShown => touchButtons == TouchButtonsMode.Always || (touchButtons == TouchButtonsMode.Auto && pointerInUse);
+
+    /// <summary>
+    /// Notes which kind of input came last, and keeps the sound quiet while the window is in the background when
+    /// the player asked for it.
+    /// </summary>
     protected override void EarlyFrame()
     {
+        var input = Runtime.Input;
+        if (PointerPressed(input)) pointerInUse = true;
+        else if (KeysOrPadUsed(input)) pointerInUse = false;
+
         var audio = Runtime.GetModule<AudioModule>();
         if (audio is null) return;
         float master = quietInBackground && !Runtime.IsFocused ? 0f : 1f;
         if (audio.masterVolume != master) audio.masterVolume = master;
+    }
+
+    private static bool PointerPressed(InputState input)
+    {
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Phase == PointerPhase.Pressed) return true;
+        return false;
+    }
+
+    private static bool KeysOrPadUsed(InputState input)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+            // The window's own keys say nothing about how the player plays.
+            if (input.GetKeyDown((Key)k) && (Key)k is not (Key.F11 or Key.F12)) return true;
+        for (int b = 0; b < (int)PadButton.Count; b++)
+            if (input.GetPadButtonDown((PadButton)b)) return true;
+        return MathF.Abs(input.StickX) > 0.5f || MathF.Abs(input.StickY) > 0.5f;
     }
 
     /// <summary>Reads every setting; invalid ones take their defaults, reported together in one warning.</summary>

@@ -77,6 +77,8 @@ public class TouchControlsTests : IDisposable
     [Fact]
     public void The_arrow_keys_run_like_the_axis_and_the_right_arrow_button_still_wins()
     {
+        // Left to itself the overlay hides its buttons once a key is used.
+        StarHop.Services.GameSettings.Current.SetTouchButtons(StarHop.Services.TouchButtonsMode.Always);
         _s.Settle();
         _s.Host.Hold(Key.Left);
         _s.Step(3);
@@ -129,5 +131,45 @@ public class TouchControlsTests : IDisposable
         host.PressOn(right!);
         host.Step();
         Assert.Equal(1f, input!.Dir.X);
+    }
+}
+
+/// <summary>When the touch buttons show: the player's setting, and in "automatic" the kind of input used last.</summary>
+public class TouchButtonsSettingTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private bool Shown => _s.Input.jump!.activeInHierarchy && _s.Input.left!.activeInHierarchy && _s.Input.right!.activeInHierarchy;
+
+    [Theory]
+    [InlineData(StarHop.Services.TouchButtonsMode.Auto, true, false, true)]
+    [InlineData(StarHop.Services.TouchButtonsMode.Always, true, true, true)]
+    [InlineData(StarHop.Services.TouchButtonsMode.Never, false, false, false)]
+    public void Shown_at_the_start_after_a_key_and_after_a_click(StarHop.Services.TouchButtonsMode mode, bool atStart, bool afterKey, bool afterClick)
+    {
+        StarHop.Services.GameSettings.Current.SetTouchButtons(mode);
+        _s.Step();
+        Assert.Equal(atStart, Shown);
+        _s.Host.Tap(Key.D);
+        _s.Step(2);
+        Assert.Equal(afterKey, Shown);
+        // A click anywhere on the window, here on the empty sky.
+        _s.Host.ClickAt(new System.Numerics.Vector2(640, 200));
+        _s.Step();
+        Assert.Equal(afterClick, Shown);
+    }
+
+    [Fact]
+    public void An_arrow_held_by_the_pointer_lets_go_when_a_key_hides_the_buttons()
+    {
+        _s.Host.PressOn(_s.Input.right!, pointerId: 1);
+        _s.Step();
+        Assert.Equal(1f, _s.Input.Dir.X);
+        _s.Host.Tap(Key.Space);
+        _s.Step(2);
+        Assert.False(Shown);
+        Assert.Equal(0f, _s.Input.Dir.X);
     }
 }
