@@ -28,6 +28,8 @@ sheets.Add(HouseAd.Sheet(sheets, tiles));
 Terrain.Write(root, tiles);
 Console.WriteLine($"Maps/Tilesets/terrain.png  {tiles.Count} tiles");
 
+foreach (var line in Icon.Write(root)) Console.WriteLine(line);
+
 foreach (var sheet in sheets)
 {
     var image = sheet.Write(root);
