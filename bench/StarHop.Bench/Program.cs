@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
 {
     ["physics"] = PhysicsBench.Run,
     ["play"] = PlayBenchmark.Run,
+    ["menu"] = MenuBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
 };
 

@@ -28,7 +28,10 @@ public static class Program
           --help              print this text
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, []);
+
+    /// <summary>The game, with <paramref name="extraScenes"/> after its own (developer tools add theirs).</summary>
+    internal static int Run(string[] args, IReadOnlyList<SceneLayout> extraScenes)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
@@ -79,6 +82,7 @@ public static class Program
             LogFileName = owner is null ? null : "log.txt",
         });
         GameSetup.Configure(runtime, soundDevice: true);
+        foreach (var layout in extraScenes) runtime.Scenes.Register(layout);
         var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
         if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");

@@ -21,6 +21,7 @@ sheets.AddRange(Players.Sheets());
 sheets.AddRange(Enemies.Sheets());
 sheets.AddRange(Props.Sheets());
 sheets.AddRange(Ui.Sheets());
+sheets.AddRange(DesktopUi.Sheets());
 sheets.AddRange(Backgrounds.Sheets());
 
 var tiles = Terrain.Build();

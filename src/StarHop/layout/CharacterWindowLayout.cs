@@ -32,7 +32,7 @@ internal static class CharacterWindowLayout
         var root = Fill("SelectCharacter", canvas).gameObject;
         var window = root.AddComponent<SelectCharacter>();
         var panel = Shade("CharacterWindow", root.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(1400, 860), Paper).transform;
+        var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(1400, 860)).transform;
         Text("Title", box, Top, new Vector2(0, -40), new Vector2(800, 120), "选择角色", 80);
         var content = Rect("Content", box, Center, new Vector2(0, -60), new Vector2(1300, 660)).transform;
         var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -68,7 +68,7 @@ internal static class CharacterWindowLayout
         var root = Fill("CharacterDetail", parent).gameObject;
         var detail = root.AddComponent<CharacterDetail>();
         var panel = Shade("DetailPanel", root.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(1400, 860), Paper).transform;
+        var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(1400, 860)).transform;
         Panel("Frame", box, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(540, 680), Color.FromBytes(0xd8, 0xee, 0xfb)).raycastTarget = false;
         var face = Picture(box, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(480, 600));
         face.gameObject.AddComponent<CharacterPortrait>();

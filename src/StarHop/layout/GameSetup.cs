@@ -76,7 +76,6 @@ public static class GameSetup
     {
         yield return MainMenuScene.Create();
         foreach (var (scene, map) in LevelMaps()) yield return LevelScene.Create(scene, map);
-        yield return ServicesDemoScene.Create();
     }
 
     /// <summary>Every scene built from one level map, with its map file relative to the content folder.</summary>

@@ -188,7 +188,8 @@ public static class LevelScene
     {
         var hud = new GameObject("HudCanvas");
         Canvas(hud, HudOrder);
-        var coins = Panel("CoinCounter", hud.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100), Color.FromBytes(0, 0, 0, 90));
+        var coins = Rect("CoinCounter", hud.transform, TopLeft, new Vector2(40, -40), new Vector2(260, 100));
+        Sliced(coins.gameObject, "hud_chip", Color.FromBytes(0, 0, 0, 90)).raycastTarget = false;
         Picture("Icon", coins.transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), "icon_coin", Gold);
         var coinLabel = hud.AddComponent<CoinInGame>();
         coinLabel.coinLBL = Text("CoinLabel", coins.transform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 80), "X 0", 52, White, TextAnchor.MiddleLeft);
@@ -200,11 +201,12 @@ public static class LevelScene
         window.AddComponent<RectTransform>().Stretch();
         var settlement = window.AddComponent<SettlementWindow>();
         var panel = Shade("Panel", window.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 620), Paper).transform;
-        settlement.titleLbl = Text("Title", box, Top, new Vector2(0, -50), new Vector2(800, 140), "", 88);
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(0, 40), new Vector2(800, 100), "", 60, Orange);
-        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -190), new Vector2(340, 120), "重新开始", Green);
-        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -190), new Vector2(340, 120), "返回主菜单", Blue);
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 600)).transform;
+        settlement.titleLbl = Ribbon("Title", box, 600, "", 72);
+        Picture("CoinIcon", box, Center, new Vector2(-190, 60), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
+        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -170), new Vector2(340, 130), "重新开始", Green);
+        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -170), new Vector2(340, 130), "返回主菜单", Blue);
         panel.SetActive(false);
         settlement.panel = panel;
         // Opened from the pause menu.

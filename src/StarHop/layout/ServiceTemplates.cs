@@ -27,8 +27,8 @@ internal static class ServiceTemplates
         var toast = root.AddComponent<Toast>();
         var panel = Shade("Panel", root.transform).gameObject;
         panel.SetActive(false);
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520), Paper).transform;
-        toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(800, 280), "", 52);
+        var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520)).transform;
+        toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(760, 260), "", 52);
         // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
         var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -68,12 +68,12 @@ internal static class ServiceTemplates
         menu.pauseGame.targetGraphic = pauseLook;
         var panel = Shade("PausePanel", root.transform).gameObject;
         panel.SetActive(false);
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(700, 780), Paper).transform;
-        Text("Title", box, Top, new Vector2(0, -40), new Vector2(600, 120), "暂停", 72);
-        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 110), new Vector2(460, 110), "继续游戏", Green);
-        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, -15), new Vector2(460, 110), "重新开始", Orange);
-        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -140), new Vector2(460, 110), "返回主菜单", Blue);
-        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -265), new Vector2(460, 110), "设置", Purple);
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(700, 760)).transform;
+        Ribbon("Title", box, 440, "暂停", 64);
+        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 170), new Vector2(460, 120), "继续游戏", Green);
+        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, 40), new Vector2(460, 120), "重新开始", Orange);
+        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -90), new Vector2(460, 120), "返回主菜单", Blue);
+        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -220), new Vector2(460, 120), "设置", Purple);
         menu.pauseMenuPanel = panel;
     });
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using StarHop.Services;
 using StarHop.UI;
@@ -23,9 +24,11 @@ internal static class SettingsWindowLayout
         foreach (var opener in openers)
             if (opener is not null) window.openButtons.Add(opener);
         var panel = Shade("SettingsPanel", root.transform).gameObject;
-        var box = Panel("Box", panel.transform, Center, Vector2.Zero, new Vector2(1720, 920), Paper).transform;
-        Text("Title", box, Top, new Vector2(0, -30), new Vector2(800, 120), "设置", 80);
-        window.closeButton = Button("Close", box, TopRight, new Vector2(-30, -30), new Vector2(200, 100), "关闭", Red);
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -30), new Vector2(1720, 900)).transform;
+        Ribbon("Title", box, 440, "设置", 64);
+        var close = Picture("Close", box, TopRight, new Vector2(40, 40), new Vector2(112, 112), "icon_close", Red);
+        window.closeButton = close.gameObject.AddComponent<Button>();
+        window.closeButton.targetGraphic = close;
 
         float y0 = 230, step = 120;
         (window.musicSlider, window.musicValueLbl) = VolumeRow("Music", box, y0, "音乐音量");
@@ -55,6 +58,21 @@ internal static class SettingsWindowLayout
         panel.SetActive(false);
         return window;
     }
+
+    /// <summary>A square button with the settings gear, as tall as its neighbours in a row of menu buttons.</summary>
+    public static Button GearButton(Transform row, float size)
+    {
+        var button = Button("SettingsButton", row, Center, Vector2.Zero, new Vector2(size, size), "", Orange);
+        var gear = Rect("Icon", button.transform, Center, new Vector2(0, ArtScale), new Vector2(80, 80)).gameObject.AddComponent<Image>();
+        gear.sprite = SpriteSheet.LoadSprite(Sheet, "icon_gear");
+        gear.type = ImageType.WholePixels;
+        gear.raycastTarget = false;
+        if (gear.sprite is null) button.transform.Find("Text")!.gameObject.GetComponent<Label>()!.text = "设置";
+        return button;
+    }
+
+    /// <summary>The sheet of the desktop interface art: the focus frame and the gear.</summary>
+    public const string Sheet = "Sprites/UI/Desktop";
 
     /// <summary>A caption, a slider of the percentage and the number beside it.</summary>
     private static (Slider, Label) VolumeRow(string name, Transform box, float y, string caption)

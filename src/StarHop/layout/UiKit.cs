@@ -14,8 +14,8 @@ internal static class UiKit
     public static readonly Color Green = Color.FromBytes(0x4c, 0xb0, 0x5a);
     public static readonly Color Blue = Color.FromBytes(0x3d, 0x8b, 0xd9);
     public static readonly Color Red = Color.FromBytes(0xd9, 0x4f, 0x4f);
-    public static readonly Color Purple = Color.FromBytes(0x8a, 0x5c, 0xc7);
     public static readonly Color Gold = Color.FromBytes(0xff, 0xd2, 0x3f);
+    public static readonly Color Purple = Color.FromBytes(0x7a, 0x4c, 0xb0);
     public static readonly Color White = Color.white;
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -75,18 +75,59 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A coloured button with its caption in a child named "Text".</summary>
+    /// <summary>
+    /// Screen size of one art pixel of the interface sheet, in reference units: 6 keeps the frames' pixels whole
+    /// at 1080 (6 px) and 720 (4 px) lines.
+    /// </summary>
+    public const float ArtScale = 6;
+
+    /// <summary>
+    /// A button of the interface sheet in the colour's style, stretched round its caption (a child named "Text");
+    /// a plain coloured rectangle when the sheet lacks it.
+    /// </summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
         Color color, float fontSize = 44)
     {
         var rt = Rect(name, parent, anchor, position, size);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
+        var image = Sliced(rt.gameObject, ButtonSprite(color), color);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        var text = Text("Text", rt.transform, Center, Vector2.Zero, size, caption, fontSize, White);
+        // The face sits above a darker lip two art pixels tall; the caption centres on the face.
+        var text = Text("Text", rt.transform, Center, Vector2.Zero, size, caption, fontSize, color == Gold ? Ink : White);
         text.rectTransform().Stretch();
+        if (image.sprite is not null) text.rectTransform().anchoredPosition = new Vector2(0, ArtScale);
         return button;
+    }
+
+    private static string ButtonSprite(Color color) =>
+        color == Green ? "button_green" : color == Orange ? "button_orange" : color == Blue ? "button_blue"
+        : color == Red ? "button_red" : color == Gold ? "button_yellow" : color == Purple ? "button_purple" : "button_gray";
+
+    /// <summary>A window: the wooden frame of the interface sheet round a cream board.</summary>
+    public static Image Frame(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        return Sliced(rt.gameObject, "panel", Paper);
+    }
+
+    /// <summary>A window's heading on the red ribbon, across the top edge of its frame.</summary>
+    public static Label Ribbon(string name, Transform frame, float width, string text, float fontSize = 60)
+    {
+        var rt = Rect(name, frame, Top, new Vector2(0, 55), new Vector2(width, 120));
+        Sliced(rt.gameObject, "ribbon", Red).raycastTarget = false;
+        var label = Text("Text", rt.transform, Center, new Vector2(0, 8), new Vector2(width - 60, 100), text, fontSize, White);
+        return label;
+    }
+
+    /// <summary>A nine-slice image of the interface sheet at the art scale, or the fallback colour without it.</summary>
+    public static Image Sliced(GameObject go, string sprite, Color fallback)
+    {
+        var image = go.AddComponent<Image>();
+        image.sprite = Engine.Rendering.SpriteSheet.LoadSprite(InterfaceSheet, sprite);
+        image.type = ImageType.Sliced;
+        image.pixelsPerUnitMultiplier = ArtScale;
+        image.color = image.sprite is null ? fallback : White;
+        return image;
     }
 
     /// <summary>A picture from the game's interface sheet, or a plain colour when the sheet lacks it.</summary>

@@ -19,23 +19,16 @@ public class PauseMenu : Behaviour
 
     protected override void Start()
     {
-        Bind(pauseGame, PauseGame);
-        Bind(continueButton, Continue);
-        Bind(restartGameButton, RestartGame);
-        Bind(returnMainMenuButton, ReturnMainMenu);
-        Bind(settingsButton, OpenSettings);
+        ButtonBinding.Bind(pauseGame, PauseGame);
+        ButtonBinding.Bind(continueButton, Continue);
+        ButtonBinding.Bind(restartGameButton, RestartGame);
+        ButtonBinding.Bind(returnMainMenuButton, ReturnMainMenu);
+        ButtonBinding.Bind(settingsButton, OpenSettings);
     }
 
     private static void OpenSettings()
     {
         if (SettingsWindow.Instance is { IsDestroyed: false } window) window.Open();
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(action);
     }
 
     /// <summary>

@@ -7,13 +7,7 @@ namespace StarHop.UI;
 /// <summary>Opens the practice scene in mode "Practice", free and without reward.</summary>
 public class PracticeButton : Behaviour
 {
-    protected override void Start()
-    {
-        var button = GetComponent<Button>();
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(GoToPracticeScene);
-    }
+    protected override void Start() => this.BindOwnButton(GoToPracticeScene);
 
     private void GoToPracticeScene()
     {

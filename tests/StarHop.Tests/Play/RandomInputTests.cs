@@ -61,7 +61,7 @@ public class RandomInputTests(ITestOutputHelper output)
         runtime.Scenes.Load("Main");
         host.Step(2);
         Assert.Equal("Main", runtime.Scenes.Active.name);
-        Assert.NotNull(GameObject.Find("StartButton"));
+        Assert.NotNull(GameObject.Find("Range"));
         Check(seed, "Main", -1);
         output.WriteLine($"seed {seed}: {inputs} inputs, {frames} frames over {runtime.Scenes.Count} scenes in {clock.ElapsedMilliseconds} ms");
     }

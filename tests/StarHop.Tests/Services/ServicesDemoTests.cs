@@ -2,19 +2,30 @@ using Engine;
 using Engine.UI;
 using StarHop.Layout;
 using StarHop.Services;
+using StarHop.ServicesDemo;
 
 namespace StarHop.Tests.Services;
 
 /// <summary>The demo scene works headless as it does in the window: every button reaches its service.</summary>
 public class ServicesDemoTests : IDisposable
 {
-    private readonly ServiceWorld _world = new(configure: rt => GameSetup.Configure(rt, soundDevice: false));
+    private readonly ServiceWorld _world = new(configure: rt =>
+    {
+        GameSetup.Configure(rt, soundDevice: false);
+        rt.Scenes.Register(ServicesDemoScene.Create());
+    });
 
     public ServicesDemoTests() => _world.Open(ServicesDemoScene.Name);
 
     public void Dispose() => _world.Dispose();
 
     private void Click(string button) => _world.Host.ClickOn(GameObject.Find(button)!);
+
+    [Fact]
+    public void The_players_game_has_no_demo_scene()
+    {
+        foreach (var layout in GameSetup.Scenes()) Assert.NotEqual(ServicesDemoScene.Name, layout.Name);
+    }
 
     [Fact]
     public void The_demo_opens_without_complaints()

@@ -11,7 +11,7 @@ namespace StarHop.Tests.Window;
 public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private static readonly (int, int, int) Backdrop = (12, 10, 20), Gold = (255, 210, 63), TestYellow = (255, 226, 92);
-    private static readonly (int, int, int) Paper = (0xff, 0xf4, 0xdc);
+    private static readonly (int, int, int) Paper = (0xff, 0xf6, 0xdc);
 
     private readonly DisplayFixture _display;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "starhop-ads-window-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +42,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(game.WaitForLine("[info] Ads initialization complete.", TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(300);
 
-        GameWindow.Click(_display.Name, window, 166, 63);
+        GameWindow.Click(_display.Name, window, 911, 60);   // the coin ad button, beside the coin counter
         // Off the window: a pointer left over a button would tint it in the pictures of this and later tests.
         Run("xdotool", "mousemove", "10000", "10000");
         Assert.True(game.WaitForLine("[info] Advertising service: showing Rewarded_Android", TimeSpan.FromSeconds(10)), game.Output);
@@ -61,7 +61,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(game.WaitForLine("[info] Rewarded ad completed.", TimeSpan.FromSeconds(15)), game.Output);
         Thread.Sleep(500);
         var after = Screenshot(game, 2);
-        Assert.True(after.Near(640, 200, Paper), "no message box after the ad: " + after.Describe(640, 200));
+        Assert.True(after.Near(640, 240, Paper), "no message box after the ad: " + after.Describe(640, 240));
         Assert.False(after.Near(50, 360, Backdrop), "the overlay stayed: " + after.Describe(50, 360));
 
         var bytes = File.ReadAllBytes(Path.Combine(data, PlayerDataLoader.filePath));

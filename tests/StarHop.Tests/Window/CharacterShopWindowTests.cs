@@ -39,7 +39,7 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Xdotool("windowfocus", window);
         Thread.Sleep(1000);
 
-        Click(window, 1140, 80);                  // the menu's character button
+        Click(window, 252, 652);                  // the menu's character button, first of the bottom row
         var cards = Screenshot(game, "window");
         Assert.True(cards.Count(760, 240, 870, 420, Yellow) > 2000, "no yellow character on the second card");
         Click(window, 813, 267);                  // the yellow card, above its button
@@ -52,7 +52,8 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Screenshot(game, "chosen");
         Click(window, 1020, 127);                 // close the detail panel
         Click(window, 1020, 127);                 // close the window
-        Click(window, 640, 387);                  // 开始游戏
+        Click(window, 357, 320);                  // level 1 in the level list
+        Click(window, 500, 413);                  // the level panel's 开始游戏
         Assert.True(game.WaitForLine("[info] 加载玩家选择的角色:PlayerYellow", TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(1500);
 
@@ -85,45 +86,16 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
         return set;
     }
 
-    /// <summary>Presses F12 and waits for the game to say where the picture went.</summary>
     private Shot Screenshot(ChildProgram game, string name)
     {
-        int before = Count(game.Output, "[info] Screenshot of frame");
-        Key("F12");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Count(game.Output, "[info] Screenshot of frame") == before && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        string? path = null;
-        foreach (var line in game.Output.Split('\n'))
-            if (line.StartsWith("[info] Screenshot of frame", StringComparison.Ordinal))
-                path = line[(line.IndexOf(" saved to ", StringComparison.Ordinal) + 10)..].TrimEnd('\r');
-        Assert.True(path is not null && Count(game.Output, "[info] Screenshot of frame") > before, $"no screenshot:\n{game.Output}");
-        if (Environment.GetEnvironmentVariable("STARHOP_TEST_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path!, Path.Combine(keep, "shop-" + name + ".png"), overwrite: true);
-        }
-        var shot = new Shot(path!);
+        var shot = GameWindow.Screenshot(_display.Name, game, "shop-" + name);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         return shot;
     }
 
-    private static int Count(string text, string start)
-    {
-        int n = 0;
-        foreach (var line in text.Split('\n'))
-            if (line.StartsWith(start, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
     private void Click(string window, int x, int y) => GameWindow.Click(_display.Name, window, x, y);
 
-    /// <summary>A key held long enough for a slow frame (software drawing) to see it down.</summary>
-    private void Key(string key)
-    {
-        Xdotool("keydown", key);
-        Thread.Sleep(120);
-        Xdotool("keyup", key);
-    }
+    private void Key(string key) => GameWindow.Key(_display.Name, key);
 
     private string Xdotool(params string[] args) => ChildProgram.RunTool("xdotool", _display.Name, args);
 }

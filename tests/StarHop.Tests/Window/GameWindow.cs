@@ -20,12 +20,59 @@ public sealed class DisplayFixture : IDisposable
 internal static class GameWindow
 {
     /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
-    public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start("StarHop.dll", display, dataDir, environment, args);
+
+    /// <summary>The developer's services demo, the game's program with the demo scene added, opened on the demo.</summary>
+    public static ChildProgram StartServicesDemo(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start("StarHop.ServicesDemo.dll", display, dataDir, environment, args);
+
+    /// <summary>Copies a screenshot to the folder named by STARHOP_TEST_SHOTS, if set, for looking at it by eye.</summary>
+    public static void Keep(string screenshot, string? name = null)
+    {
+        if (Environment.GetEnvironmentVariable("STARHOP_TEST_SHOTS") is not { Length: > 0 } keep || !File.Exists(screenshot)) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(screenshot, Path.Combine(keep, name ?? Path.GetFileName(screenshot)), overwrite: true);
+    }
+
+    /// <summary>Presses F12 and waits for the game to say where the picture went; kept as <paramref name="name"/>.</summary>
+    public static Shot Screenshot(string display, ChildProgram game, string name)
+    {
+        int before = Count(game.Output, "[info] Screenshot of frame");
+        Key(display, "F12");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Count(game.Output, "[info] Screenshot of frame") == before && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        string? path = null;
+        foreach (var line in game.Output.Split('\n'))
+            if (line.StartsWith("[info] Screenshot of frame", StringComparison.Ordinal))
+                path = line[(line.IndexOf(" saved to ", StringComparison.Ordinal) + 10)..].TrimEnd('\r');
+        Assert.True(path is not null && Count(game.Output, "[info] Screenshot of frame") > before, $"no screenshot:\n{game.Output}");
+        Keep(path!, name + ".png");
+        return new Shot(path!);
+    }
+
+    private static int Count(string text, string start)
+    {
+        int n = 0;
+        foreach (var line in text.Split('\n'))
+            if (line.StartsWith(start, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>A key held long enough for a slow frame (software drawing) to see it down.</summary>
+    public static void Key(string display, string key)
+    {
+        ChildProgram.RunTool("xdotool", display, "keydown", key);
+        Thread.Sleep(120);
+        ChildProgram.RunTool("xdotool", display, "keyup", key);
+    }
+
+    private static ChildProgram Start(string dll, string display, string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var variables = new Dictionary<string, string?> { ["STARHOP_DATA_DIR"] = null };
         if (environment is not null)
             foreach (var (key, value) in environment) variables[key] = value;
-        return ChildProgram.Start("StarHop.dll", display, ["--data-dir", dataDir, .. args], variables);
+        return ChildProgram.Start(dll, display, ["--data-dir", dataDir, .. args], variables);
     }
 
     /// <summary>Press and release apart in time, as a hand does, so the release lands in a later frame.</summary>

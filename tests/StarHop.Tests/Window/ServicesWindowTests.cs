@@ -9,7 +9,7 @@ namespace StarHop.Tests.Window;
 /// </summary>
 public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
-    private static readonly (int, int, int) Paper = (0xff, 0xf4, 0xdc), Green = (0x4c, 0xb0, 0x5a), Red = (0xd9, 0x4f, 0x4f);
+    private static readonly (int, int, int) Paper = (0xff, 0xf6, 0xdc), Green = (0x4c, 0xba, 0x4a), Red = (0xe0, 0x47, 0x5a);
     private static readonly (int, int, int) LoadingBack = (0x2b, 0x1d, 0x3a);
 
     private readonly DisplayFixture _display;
@@ -31,12 +31,13 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
     private Shot Screenshot(string open, int frames)
     {
         var file = Path.Combine(_dir, open + ".png");
-        using var game = GameWindow.Start(_display.Name, Path.Combine(_dir, "data"),
+        using var game = GameWindow.StartServicesDemo(_display.Name, Path.Combine(_dir, "data"),
             new Dictionary<string, string> { ["STARHOP_DEMO_OPEN"] = open },
-            "--scene", "ServicesDemo", "--size", "1280x720", "--screenshot", file, "--frames", frames.ToString());
+            "--size", "1280x720", "--screenshot", file, "--frames", frames.ToString());
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"the game ended with {code?.ToString() ?? "a time-out"}:\n{game.Output}");
         Assert.True(File.Exists(file), $"no screenshot was written:\n{game.Output}");
+        GameWindow.Keep(file, "demo-" + open + ".png");
         Assert.DoesNotContain("[error]", game.Output);
         var shot = new Shot(file);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -50,8 +51,8 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
     {
         var shot = Screenshot("message", 20);
 
-        Assert.True(shot.Near(640, 200, Paper), shot.Describe(640, 200));
-        Assert.True(shot.Near(360, 400, Paper), shot.Describe(360, 400));
+        Assert.True(shot.Near(640, 240, Paper), shot.Describe(640, 240));
+        Assert.True(shot.Near(390, 400, Paper), shot.Describe(390, 400));
         int ink = shot.Count(373, 220, 907, 406, Ink);
         Assert.True(ink > 300, $"only {ink} text pixels in the message");
         Assert.True(shot.Near(545, 473, Green), shot.Describe(545, 473));
@@ -66,7 +67,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
     {
         var shot = Screenshot("question", 20);
 
-        Assert.True(shot.Near(640, 200, Paper), shot.Describe(640, 200));
+        Assert.True(shot.Near(640, 240, Paper), shot.Describe(640, 240));
         Assert.True(shot.Near(420, 473, Green), shot.Describe(420, 473));
         Assert.True(shot.Near(860, 473, Red), shot.Describe(860, 473));
         Assert.True(shot.Near(640, 473, Paper), shot.Describe(640, 473));
@@ -89,7 +90,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void Quitting_through_the_quit_button_and_the_message_box_closes_the_window_cleanly()
     {
-        using var game = GameWindow.Start(_display.Name, Path.Combine(_dir, "data"), null, "--scene", "ServicesDemo", "--size", "1280x720");
+        using var game = GameWindow.StartServicesDemo(_display.Name, Path.Combine(_dir, "data"), null, "--size", "1280x720");
         var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
         Thread.Sleep(1000);
@@ -100,7 +101,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
             var file = Path.Combine(_dir, "quit.png");
             Run("import", "-window", window, file);
             var shot = new Shot(file);
-            Assert.True(shot.Near(640, 200, Paper), "no message box after the click: " + shot.Describe(640, 200));
+            Assert.True(shot.Near(640, 240, Paper), "no message box after the click: " + shot.Describe(640, 240));
             Assert.True(shot.Near(860, 473, Red), "no cancel button: " + shot.Describe(860, 473));
         }
         Click(window, 420, 473);

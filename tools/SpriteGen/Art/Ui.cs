@@ -15,6 +15,7 @@ static class Ui
         Icons(sheet);
         Bars(sheet);
         sheet.Add("logo", Logo.Draw(), 0.5, 0.5);
+        MenuArt.Add(sheet);
         yield return sheet;
     }
 

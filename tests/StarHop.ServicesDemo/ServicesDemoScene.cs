@@ -2,14 +2,15 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using StarHop.Services;
+using StarHop.Layout;
 using static StarHop.Layout.UiKit;
 
-namespace StarHop.Layout;
+namespace StarHop.ServicesDemo;
 
 /// <summary>
 /// A scene for trying the application services by hand: the message box in both forms, every sound effect, the
 /// music, and scene loads through the loader, including slow ones that show the loading screen and one slow enough
-/// for the loader's fallback. Start it with "--scene ServicesDemo".
+/// for the loader's fallback. A developer's tool outside the game: dotnet run --project tests/StarHop.ServicesDemo.
 /// </summary>
 internal static class ServicesDemoScene
 {
