@@ -103,6 +103,18 @@ public sealed class InputState
         _keysUp[i] = false;
     }
 
+    /// <summary>Takes this frame's press of a key away from the game and leaves it held (a menu's arrow that may repeat).</summary>
+    public void SwallowPress(Key key)
+    {
+        _keysDown[(int)key] = false;
+    }
+
+    /// <summary>Takes this frame's press of a gamepad button away from the game, as <see cref="Swallow"/> does for a key.</summary>
+    public void SwallowPad(PadButton button)
+    {
+        _padDown[(int)button] = false;
+    }
+
     public float GetAxis(string axis)
     {
         if (_axisOverride.TryGetValue(axis, out var forced)) return forced;

@@ -26,6 +26,7 @@ public static class GameSetup
     {
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
+        FocusLayout.Configure(runtime);
         AudioSetup.Install(runtime, soundDevice);
         GameSettings.For(runtime);
         ConfigureAds(runtime);

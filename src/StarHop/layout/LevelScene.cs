@@ -207,6 +207,7 @@ public static class LevelScene
         settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -170), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -170), new Vector2(340, 130), "返回主菜单", Blue);
+        FocusLayout.Window(panel, settlement.startOver);
         panel.SetActive(false);
         settlement.panel = panel;
         // Opened from the pause menu.

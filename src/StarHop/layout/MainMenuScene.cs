@@ -41,6 +41,9 @@ internal static class MainMenuScene
         LevelPanel(root);
         CharacterWindowLayout.Add(root, characterButton);
         SettingsWindowLayout.Add(root, settingsButton);
+        // The menu under every window: the keys move among its controls, and its back key is the quit question.
+        FocusLayout.Window(canvas, null);
+        canvas.AddComponent<StarHop.UI.MenuFocus>();
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();
@@ -225,6 +228,7 @@ internal static class MainMenuScene
         var close = Picture("Close", box, TopRight, new Vector2(40, 40), new Vector2(112, 112), "icon_close", Red);
         detail.closePanel = close.gameObject.AddComponent<Button>();
         detail.closePanel.targetGraphic = close;
+        FocusLayout.Window(panel, detail.startGame, detail.closePanel);
         panel.SetActive(false);
         detail.panel = panel;
     }

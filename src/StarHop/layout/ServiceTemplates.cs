@@ -37,6 +37,8 @@ internal static class ServiceTemplates
         toast.confirmButton = Button("Confirm", row, Center, Vector2.Zero, new Vector2(320, 110), "确认", Green);
         toast.cancelButton = Button("Cancel", row, Center, Vector2.Zero, new Vector2(320, 110), "取消", Red);
         toast.panel = panel;
+        // Back is the cancel button when the box offers one, else the confirm that closes it.
+        FocusLayout.Window(panel, toast.confirmButton, toast.cancelButton, toast.confirmButton);
     });
 
     public static readonly Template PlayerInterfaceTemplate = new("PlayerInterface", root =>
@@ -75,6 +77,7 @@ internal static class ServiceTemplates
         menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -90), new Vector2(460, 120), "返回主菜单", Blue);
         menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -220), new Vector2(460, 120), "设置", Purple);
         menu.pauseMenuPanel = panel;
+        FocusLayout.Window(panel, menu.continueButton, menu.continueButton);
     });
 
     /// <summary>
@@ -100,6 +103,8 @@ internal static class ServiceTemplates
         slider.fillRect = fill;
         slider.interactable = false;
         slider.value = 0;
+        // While it shows, the keys move nothing on the scene below it.
+        FocusLayout.Window(screen, null);
         screen.SetActive(false);
         loader.progressBar = slider;
         return loader;

@@ -55,6 +55,7 @@ internal static class SettingsWindowLayout
         window.hintLbl = Text("Hint", box, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1600, 70), "", 40, Orange);
 
         window.panel = panel;
+        FocusLayout.Window(panel, window.musicSlider, window.closeButton);
         panel.SetActive(false);
         return window;
     }

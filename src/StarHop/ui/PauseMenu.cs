@@ -50,6 +50,8 @@ public class PauseMenu : Behaviour
             return;
         }
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        // A window over the menu (the settings, a message) is closed by its own back key first.
+        if (FocusNavigator.For(Runtime.Current).topScope is { } top && top.gameObject != pauseMenuPanel) return;
         if (pauseMenuPanel.activeSelf) Continue();
         else PauseGame();
     }

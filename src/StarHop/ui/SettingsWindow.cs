@@ -41,7 +41,6 @@ public class SettingsWindow : Behaviour
 
     private GameSettings? _settings;
     private int _capturing = -1;
-    private int _captureFrame;
 
     public bool IsOpen => panel is not null && panel.activeSelf;
 
@@ -80,7 +79,7 @@ public class SettingsWindow : Behaviour
     public void Open()
     {
         AudioManager.instance?.PlaySFX("点击按钮");
-        _capturing = -1;
+        StopCapture();
         if (hintLbl is not null) hintLbl.text = "";
         panel?.SetActive(true);
         Refresh();
@@ -89,7 +88,7 @@ public class SettingsWindow : Behaviour
     public void Close()
     {
         AudioManager.instance?.PlaySFX("点击按钮");
-        _capturing = -1;
+        StopCapture();
         panel?.SetActive(false);
         // Dragged volumes are kept in memory while the slider moves; the file is written once here.
         Settings.Save();
@@ -204,7 +203,7 @@ public class SettingsWindow : Behaviour
     private void ResetKeys()
     {
         AudioManager.instance?.PlaySFX("点击按钮");
-        _capturing = -1;
+        StopCapture();
         Settings.ResetBindings();
         SetText(hintLbl, "已恢复默认按键");
         Refresh();
@@ -214,41 +213,36 @@ public class SettingsWindow : Behaviour
     {
         AudioManager.instance?.PlaySFX("点击按钮");
         _capturing = index;
-        // The key (or click) that pressed the button is no key to bind.
-        _captureFrame = Time.frameCount;
         SetText(hintLbl, "");
+        Refresh();
+        // The next key goes here, not to the menu: arrows and Enter can be bound too; Escape gives up.
+        FocusNavigator.For(Runtime.Current).CaptureKey(Capture, CancelCapture);
+    }
+
+    private void CancelCapture()
+    {
+        _capturing = -1;
         Refresh();
     }
 
-    /// <summary>While a key button waits, the next key pressed is bound to it; Escape or the gamepad's B gives up.</summary>
+    /// <summary>A window closed while waiting stops waiting.</summary>
     protected override void Update()
     {
+        if (_capturing >= 0 && !IsOpen) StopCapture();
+    }
+
+    private void StopCapture()
+    {
         if (_capturing < 0) return;
-        if (!IsOpen)
-        {
-            _capturing = -1;
-            return;
-        }
-        if (Time.frameCount == _captureFrame) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B))
-        {
-            _capturing = -1;
-            Refresh();
-            return;
-        }
-        for (int k = 1; k < (int)Key.Count; k++)
-        {
-            var key = (Key)k;
-            if (!Input.GetKeyDown(key)) continue;
-            Capture(key);
-            return;
-        }
+        _capturing = -1;
+        FocusNavigator.For(Runtime.Current).CancelCapture();
     }
 
     /// <summary>Binds <paramref name="key"/> to the waiting button, as if the player had pressed it.</summary>
     public void Capture(Key key)
     {
         if (_capturing < 0) return;
+        FocusNavigator.For(Runtime.Current).CancelCapture();
         var (action, slot) = SlotOf(_capturing);
         var result = Settings.Bind(action, slot, key, out var swapped);
         _capturing = -1;
