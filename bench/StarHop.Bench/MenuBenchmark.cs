@@ -36,7 +36,7 @@ internal static class MenuBenchmark
             });
             host.Step(WarmUpFrames);
             var tile = StarHop.UI.LevelSelect.Instance!.Buttons[0];
-            Engine.UI.HeadlessUiExtensions.MoveMouse(host, Engine.UI.HeadlessUiExtensions.ScreenCenterOf(host, tile));
+            Engine.Headless.HeadlessUiExtensions.MoveMouse(host, Engine.Headless.HeadlessUiExtensions.ScreenCenterOf(host, tile));
             host.Step(WarmUpFrames);
 
             var allocating = new List<(int Frame, long Bytes)>();

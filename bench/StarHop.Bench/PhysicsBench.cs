@@ -153,7 +153,7 @@ internal static class PhysicsBench
             foreach (var body in source.World.BodyList)
             {
                 var clone = body.DeepClone(_world);
-                if (body == walker.body) mine = clone;
+                if (body == walker.LibraryBody) mine = clone;
                 // The engine keeps triggers out of the library's contacts; a bare world leaves sensors to it.
                 foreach (var f in clone.FixtureList)
                 {

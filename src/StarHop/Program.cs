@@ -81,6 +81,7 @@ public static class Program
             // The log belongs to the run that owns the folder; a second run must not move it aside.
             LogFileName = owner is null ? null : "log.txt",
         });
+        DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
         foreach (var layout in extraScenes) runtime.Scenes.Register(layout);
         var adService = SimulatedAdService.Install(runtime, ads);
@@ -110,7 +111,7 @@ public static class Program
         };
         DesktopInput.Install(host);
         DesktopAds.Install(host, adService);
-        UiSetup.Install(runtime, GameSetup.FontPath, host);
+        DesktopUi.Install(host, GameSetup.FontPath);
         Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
     }

@@ -14,13 +14,21 @@ public static class DemoScene
     public const string Name = "EngineDemo";
     public const string MapPath = "Demo/DemoMap";
 
-    public static SceneLayout Layout() => new(Name, Build);
+    /// <summary>The demo's physics layers: its tiles on "Ground", the walker on "Player".</summary>
+    public static readonly TiledMapBuildOptions MapOptions = new() { DefaultPhysicsLayer = "Ground" };
+
+    public static SceneLayout Layout()
+    {
+        LayerMask.DefineLayer(3, "Ground");
+        LayerMask.DefineLayer(5, "Player");
+        return new(Name, Build);
+    }
 
     private static void Build()
     {
         var map = Content.Resources.Load<TiledMap>(MapPath)
                   ?? throw new InvalidOperationException($"the demo map '{MapPath}' is missing from the content folder");
-        var level = TiledMapBuilder.Instantiate(map);
+        var level = TiledMapBuilder.Instantiate(map, options: MapOptions);
 
         var spawn = FindObject(map, "Spawn");
         var (spawnAt, _) = map.GetWorldBounds(spawn);

@@ -57,7 +57,7 @@ public static class Program
         private int _frames;
         private long _start;
 
-        protected override void LateFrame()
+        protected override void LateFrame(in FrameTime time)
         {
             _frames++;
             if (_frames == WarmUp) _start = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +76,7 @@ public static class Program
     {
         private int _seen;
 
-        protected override void LateFrame()
+        protected override void LateFrame(in FrameTime time)
         {
             if (++_seen >= frames) Runtime.RequestQuit();
         }

@@ -1,2 +1,2 @@
-// The engine's facades (Time, SceneManager, Log, Resources) speak to one current runtime, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every runtime is reached through its own objects and the log keeps one set of lines per host, so test classes
+// run side by side.

@@ -14,9 +14,10 @@ using Engine.UiDemo;
 var runtime = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), LogFileName = null });
 var options = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "UI", Width = 1280, Height = 720, ScreenshotFrame = 240 });
 var host = new DesktopHost(runtime, options);
-UiSetup.Install(runtime, "Fonts/StarHopSans", host);
-AudioSetup.Install(runtime, tryDevice: true);
+DesktopUi.Install(host, "Fonts/StarHopSans");
+DesktopAudio.Install(runtime);
 var input = DesktopInput.Install(host);
+runtime.Input.Map.BindButton("Jump", new ButtonBinding(new[] { Key.Space, Key.W, Key.Up }, new[] { PadButton.A }));
 Console.WriteLine($"keys by position: {input.KeysByPosition}");
 
 var screen = UiDemoScreen.Build();

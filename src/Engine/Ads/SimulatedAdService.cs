@@ -234,11 +234,17 @@ public sealed class SimulatedAdService : RuntimeModule, IAdService
         else if (layout.Video.Contains(screenPoint)) ClickVideo();
     }
 
+    /// <summary>
+    /// Whether this frame asks the showing ad to close: Escape, or the pad's Back or B (the overlay's own keys, as
+    /// a phone's back button; the game's input map has no say while an ad covers it).
+    /// </summary>
+    public static bool CloseKeyDown(InputState input) =>
+        input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Back) || input.GetPadButtonDown(PadButton.B);
+
     // ---- the frame ---------------------------------------------------------------------------------------------
 
-    protected internal override void EarlyFrame()
+    protected internal override void EarlyFrame(in FrameTime time)
     {
-        var time = Runtime.TimeState;
         float dt = MathF.Max(0, time.UnscaledDeltaTime);
         _now += dt;
         DeliverDue(time.FrameCount);

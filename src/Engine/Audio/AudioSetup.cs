@@ -28,26 +28,21 @@ public sealed class AudioModule : RuntimeModule
     protected internal override void Detached() => Backend.Dispose();
 }
 
-/// <summary>Start-up of sound: one call per runtime.</summary>
+/// <summary>Start-up of sound: one call per runtime. The window host opens the sound device and hands it in.</summary>
 public static class AudioSetup
 {
     /// <summary>
-    /// Teaches the resource store to load ".wav" files as <see cref="AudioClip"/>s and installs the backend: the
-    /// sound device when <paramref name="tryDevice"/> and one can be opened, otherwise the silent backend (with one
-    /// warning when a device was wanted). Calling it again returns the module already installed.
+    /// Teaches the resource store to load ".wav" files as <see cref="AudioClip"/>s and installs the silent backend,
+    /// unless a backend is installed already (the window host installs the device's before the game's set-up);
+    /// calling it again returns the module already installed. <paramref name="tryDevice"/> says that sound was
+    /// wanted: without a device installed by then, one warning says that sound is silent.
     /// </summary>
     public static AudioModule Install(Runtime runtime, bool tryDevice)
     {
         var existing = runtime.GetModule<AudioModule>();
         if (existing is not null) return existing;
-        IAudioBackend? backend = null;
-        if (tryDevice)
-        {
-            backend = Desktop.DesktopAudioBackend.TryCreate(out var reason);
-            if (backend is null) Log.Warning($"No sound device ({reason}); sound is silent");
-        }
-        backend ??= new SilentAudioBackend(() => runtime.TimeState.UnscaledTime);
-        return Install(runtime, backend);
+        if (tryDevice) Log.Warning("No sound device (none was opened); sound is silent");
+        return Install(runtime, new SilentAudioBackend(() => runtime.UnscaledTime));
     }
 
     /// <summary>Installs sound through <paramref name="backend"/> (a host's own, or a test's); see the other overload.</summary>

@@ -44,7 +44,7 @@ public sealed class AudioSource : Behaviour
         if (clip is null || IsDestroyed || !isActiveAndEnabled) return;
         try
         {
-            _voice ??= AudioModule.For(Runtime.Current).Backend.CreateVoice();
+            _voice ??= AudioModule.For(gameObject.Scene.Runtime).Backend.CreateVoice();
             _voice.Play(clip, _loop, _volume);
         }
         // The sound stack fails in many ways (a refused buffer, a lost device, a voice limit); all mean silence.

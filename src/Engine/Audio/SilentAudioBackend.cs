@@ -8,10 +8,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Func<double> _clock;
 
-    /// <param name="clock">Real seconds; by default the unscaled clock of the current runtime.</param>
-    public SilentAudioBackend(Func<double>? clock = null)
+    /// <param name="clock">Real seconds, as the runtime's unscaled clock counts them.</param>
+    public SilentAudioBackend(Func<double> clock)
     {
-        _clock = clock ?? (static () => Runtime.Current.TimeState.UnscaledTime);
+        _clock = clock;
     }
 
     public string Name => "silent";

@@ -12,6 +12,7 @@ public sealed class AsyncOperation
     public string? error { get; internal set; }
 
     internal Task<object?>? Work;
+    internal SteppedPreparation? Stepped;
     internal SceneLayout? Layout;
     internal int Index;
     internal bool Cancelled;

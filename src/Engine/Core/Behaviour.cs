@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A component with per-object hooks. The runtime calls <see cref="Awake"/> once when the object is first active,
 /// <see cref="Start"/> once before its first physics or frame step, then <see cref="FixedUpdate"/> per physics step
-/// and <see cref="Update"/> per frame. Inactive objects and disabled behaviours get no hooks.
+/// and <see cref="Update"/> per frame, and <see cref="LateUpdate"/> once every Update and coroutine of the frame has
+/// run. Inactive objects and disabled behaviours get no hooks.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -31,13 +32,15 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (IsLiveAndAttached && gameObject.activeInHierarchy)
             {
-                if (value) Runtime.Current.BehaviourBecameLive(this);
-                else Runtime.Current.Coroutines.StopAll(this);
+                if (value) Runtime.BehaviourBecameLive(this);
+                else Runtime.Coroutines.StopAll(this);
             }
         }
     }
 
     private bool IsLiveAndAttached => !IsDestroyed;
+
+    private Runtime Runtime => gameObject.Scene.Runtime;
 
     /// <summary>Whether this behaviour currently receives hooks.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
@@ -46,21 +49,24 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>After every Update and coroutine of the frame: for what must see where everything ended up.</summary>
+    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
     protected internal virtual void OnCollisionEnter(Physics.Collision2D collision) { }
     protected internal virtual void OnDestroy() { }
 
-    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) => Runtime.Current.Coroutines.Stop(routine);
-    public void StopAllCoroutines() => Runtime.Current.Coroutines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) => Runtime.Coroutines.Stop(routine);
+    public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
     protected internal override void OnActivated()
     {
-        if (_enabled) Runtime.Current.BehaviourBecameLive(this);
+        if (_enabled) Runtime.BehaviourBecameLive(this);
     }
 
-    protected internal override void OnDeactivated() => Runtime.Current.Coroutines.StopAll(this);
+    protected internal override void OnDeactivated() => Runtime.Coroutines.StopAll(this);
 }
 
 /// <summary>Which per-frame hooks a behaviour type overrides, so the loop skips the empty ones.</summary>
@@ -69,11 +75,13 @@ internal readonly struct HookMask
     private static readonly Dictionary<Type, HookMask> s_cache = new();
     public readonly bool Update;
     public readonly bool FixedUpdate;
+    public readonly bool LateUpdate;
 
-    private HookMask(bool update, bool fixedUpdate)
+    private HookMask(bool update, bool fixedUpdate, bool lateUpdate)
     {
         Update = update;
         FixedUpdate = fixedUpdate;
+        LateUpdate = lateUpdate;
     }
 
     public static HookMask Of(Type type)
@@ -81,7 +89,8 @@ internal readonly struct HookMask
         lock (s_cache)
         {
             if (s_cache.TryGetValue(type, out var mask)) return mask;
-            mask = new HookMask(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+            mask = new HookMask(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)),
+                Overrides(type, nameof(Behaviour.LateUpdate)));
             s_cache[type] = mask;
             return mask;
         }

@@ -15,11 +15,10 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         AttachComponent(transform);
-        var runtime = Runtime.Current;
-        Scene = parent?.gameObject.Scene ?? runtime.Scenes.ObjectHome;
+        // Game code creates objects without naming a runtime: they join the current one's active scene.
+        Scene = parent?.gameObject.Scene ?? Runtime.Current.Scenes.Active;
         if (parent is not null) transform.SetParentInternal(parent, keepWorldPosition: false);
         else Scene.AddRoot(this);
-        runtime.ObjectCreated(this);
     }
 
     public string name { get; set; }
@@ -60,7 +59,7 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         AttachComponent(component);
-        Runtime.Current.ComponentAdded(this, component);
+        Scene.Runtime.ComponentAdded(this, component);
         return component;
     }
 
@@ -124,7 +123,7 @@ public sealed class GameObject : EngineObject
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
         bool nowActive = activeInHierarchy;
-        if (wasActive != nowActive) Runtime.Current.ActiveChanged(this, nowActive);
+        if (wasActive != nowActive) Scene.Runtime.ActiveChanged(this, nowActive);
     }
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
@@ -136,13 +135,23 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindActiveWithTag(tag);
 
     /// <summary>Destroys the object (or just the component) now: hooks stop and removal steps run at once.</summary>
-    public static void Destroy(EngineObject? obj) => Runtime.Current.Destroy(obj);
+    public static void Destroy(EngineObject? obj)
+    {
+        if (RuntimeOf(obj) is { } runtime) runtime.Destroy(obj);
+    }
 
     /// <summary>Destroys the object after <paramref name="delaySeconds"/> of scaled game time.</summary>
-    public static void Destroy(EngineObject? obj, float delaySeconds) => Runtime.Current.DestroyLater(obj, delaySeconds);
+    public static void Destroy(EngineObject? obj, float delaySeconds) => RuntimeOf(obj)?.DestroyLater(obj, delaySeconds);
 
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject obj) => Runtime.Current.Scenes.Keep(obj);
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Scene.Runtime.Scenes.Keep(obj);
+
+    private static Runtime? RuntimeOf(EngineObject? obj) => obj switch
+    {
+        GameObject go => go.Scene.Runtime,
+        Component c => c.gameObject.Scene.Runtime,
+        _ => null,
+    };
 
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 

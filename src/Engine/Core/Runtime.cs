@@ -2,11 +2,14 @@ namespace Engine;
 
 /// <summary>
 /// One running game: the scenes, the clocks, the behaviours and their hooks, and the frame loop shared by the
-/// window host and the headless host. Creating a runtime makes it <see cref="Current"/>.
+/// window host and the headless host. Every scene knows its runtime and every object its scene, so engine code
+/// reaches its state through the object in hand. <see cref="Current"/> is only for game code's static helpers
+/// (Time, Input, Resources, SceneManager, Preferences) and for <c>new GameObject()</c>: creating a runtime, or
+/// running a frame of it, makes it current for the calling flow of execution only, so runtimes live side by side.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? s_current;
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
@@ -23,20 +26,23 @@ public sealed class Runtime : IDisposable
         Coroutines = new CoroutineRunner(TimeState);
         Scenes = new SceneDirector(this);
         Input = new InputState();
-        s_current = this;
+        s_current.Value = this;
         Resources = new Content.ResourceStore(Options.ContentRoot);
         if (Options.DataFolder is not null && Options.LogFileName is not null)
             Log.OpenFile(Path.Combine(Options.DataFolder, Options.LogFileName));
         Preferences = Storage.PreferenceStore.Open(Options.DataFolder);
     }
 
-    /// <summary>The runtime that static facades (Time, SceneManager, Resources …) speak to.</summary>
-    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine runtime has been created");
+    /// <summary>The runtime that game code's static helpers (Time, SceneManager, Resources …) speak to.</summary>
+    public static Runtime Current => s_current.Value ?? throw new InvalidOperationException("no engine runtime has been created");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => s_current.Value is not null;
 
     public RuntimeOptions Options { get; }
     internal TimeState TimeState { get; }
+
+    /// <summary>Real seconds the loop has run (the unscaled clock), for backends that keep time like a device.</summary>
+    public double UnscaledTime => TimeState.UnscaledTime;
     internal CoroutineRunner Coroutines { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }
@@ -73,20 +79,22 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> real time: input dispatch, physics steps, Update,
-    /// coroutines, due delayed destroys, pending scene loads. Drawing is the host's, after this returns.
+    /// coroutines, LateUpdate, due delayed destroys, pending scene loads. Drawing is the host's, after this returns.
     /// </summary>
     public void Frame(float deltaSeconds)
     {
-        s_current = this;
+        // Game code in the hooks reaches its runtime through the static helpers; a caller may hold several.
+        s_current.Value = this;
         var t = TimeState;
         if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) deltaSeconds = 0;
         float real = MathF.Min(deltaSeconds, t.MaximumDeltaTime);
         t.UnscaledDeltaTime = deltaSeconds;
         t.UnscaledTime += deltaSeconds;
-
-        for (int i = 0; i < _modules.Count; i++) _modules[i].EarlyFrame();
-
         float scaled = real * t.TimeScale;
+
+        var early = new FrameTime(scaled, deltaSeconds, t.Time + scaled, t.UnscaledTime, t.TimeScale, t.FrameCount);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].EarlyFrame(early);
+
         t.Accumulator += scaled;
         // A small tolerance keeps 1/50 s steps from slipping a frame through rounding of 1/60 s frames.
         while (t.Accumulator >= t.FixedDeltaTime - 1e-7)
@@ -98,8 +106,9 @@ public sealed class Runtime : IDisposable
             try
             {
                 RunFixedUpdates();
-                StepSystems(Scenes.Active, t.FixedDeltaTime);
-                StepSystems(Scenes.Kept, t.FixedDeltaTime);
+                var step = new FrameTime(t.FixedDeltaTime, deltaSeconds, t.FixedTime, t.UnscaledTime, t.TimeScale, t.FrameCount);
+                var systems = Scenes.Active.Systems;
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
             }
             finally
             {
@@ -112,10 +121,12 @@ public sealed class Runtime : IDisposable
         FlushStarts();
         RunUpdates();
         Coroutines.Tick();
+        RunLateUpdates();
         RunDelayedDestroys();
-        LateSystems(Scenes.Active);
-        LateSystems(Scenes.Kept);
-        for (int i = 0; i < _modules.Count; i++) _modules[i].LateFrame();
+        var frame = new FrameTime(scaled, deltaSeconds, t.Time, t.UnscaledTime, t.TimeScale, t.FrameCount);
+        var late = Scenes.Active.Systems;
+        for (int i = 0; i < late.Count; i++) late[i].LateFrame(frame);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].LateFrame(frame);
         Scenes.ProcessPendingLoads();
         if (_anyDestroyed)
         {
@@ -126,38 +137,36 @@ public sealed class Runtime : IDisposable
         t.FrameCount++;
     }
 
-    private static void StepSystems(Scene scene, float dt)
-    {
-        var systems = scene.Systems;
-        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);
-    }
+    private enum Hook { FixedUpdate, Update, LateUpdate }
 
-    private static void LateSystems(Scene scene)
-    {
-        var systems = scene.Systems;
-        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame();
-    }
+    private void RunFixedUpdates() => Run(Hook.FixedUpdate);
+    private void RunUpdates() => Run(Hook.Update);
+    private void RunLateUpdates() => Run(Hook.LateUpdate);
 
-    private void RunFixedUpdates()
+    /// <summary>Calls one per-frame hook on every started, live behaviour that overrides it, in the order they joined.</summary>
+    private void Run(Hook hook)
     {
+        // Behaviours that join during the pass wait for the next one.
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.hooks.FixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Report(b, e); }
-        }
-    }
-
-    private void RunUpdates()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (!b.hooks.Update || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.Update(); }
+            bool overrides = hook switch
+            {
+                Hook.FixedUpdate => b.hooks.FixedUpdate,
+                Hook.Update => b.hooks.Update,
+                _ => b.hooks.LateUpdate,
+            };
+            if (!overrides || !b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FixedUpdate: b.FixedUpdate(); break;
+                    case Hook.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
             catch (Exception e) { Report(b, e); }
         }
     }
@@ -197,8 +206,6 @@ public sealed class Runtime : IDisposable
     }
 
     // ---- object lifecycle -------------------------------------------------------------------------------------
-
-    internal void ObjectCreated(GameObject go) { }
 
     internal void ComponentAdded(GameObject go, Component component)
     {
@@ -438,15 +445,15 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        s_current = this;
+        s_current.Value = this;
         // Objects end with their runtime, so references kept in statics (a game's global instances) read as
         // destroyed afterwards instead of pointing into a dead world.
+        Scenes.AbandonPending();
         DestroyAll(Scenes.Active);
-        DestroyAll(Scenes.Kept);
         for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
         Preferences.Save();
         Log.CloseFile();
-        if (s_current == this) s_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 }
 
@@ -471,12 +478,24 @@ public abstract class RuntimeModule
     protected internal virtual void Attached() { }
 
     /// <summary>After the host has read the devices, before physics: pointer dispatch happens here.</summary>
-    protected internal virtual void EarlyFrame() { }
+    protected internal virtual void EarlyFrame(in FrameTime time) { }
 
-    /// <summary>After Update, coroutines and delayed destroys, before pending scene loads.</summary>
-    protected internal virtual void LateFrame() { }
+    /// <summary>After Update, coroutines, LateUpdate and delayed destroys, before pending scene loads.</summary>
+    protected internal virtual void LateFrame(in FrameTime time) { }
 
     protected internal virtual void SceneBuilt(Scene scene) { }
 
     protected internal virtual void Detached() { }
 }
+
+/// <summary>
+/// The clocks as one frame's hooks see them, handed to every module and scene system so none reads a global.
+/// Inside a physics step <see cref="DeltaTime"/> is the step's length and <see cref="Time"/> the step's time.
+/// </summary>
+public readonly record struct FrameTime(
+    float DeltaTime,
+    float UnscaledDeltaTime,
+    double Time,
+    double UnscaledTime,
+    float TimeScale,
+    int FrameCount);

@@ -8,13 +8,17 @@ public sealed class Scene
     private readonly List<GameObject> _roots = new();
     private readonly List<SceneSystem> _systems = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(Runtime runtime, string name, int buildIndex)
     {
+        Runtime = runtime;
         this.name = name;
         this.buildIndex = buildIndex;
     }
 
     public string name { get; }
+
+    /// <summary>The runtime that runs this scene: engine code reaches its state through it.</summary>
+    public Runtime Runtime { get; }
 
     /// <summary>Index in the scene list, or -1 for scenes that are not in it.</summary>
     public int buildIndex { get; }
@@ -32,7 +36,18 @@ public sealed class Scene
     {
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i] is T t) return t;
-        var created = new T();
+        return (T)Add(new T());
+    }
+
+    internal SceneSystem GetSystem(Type type)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].GetType() == type) return _systems[i];
+        return Add((SceneSystem)Activator.CreateInstance(type)!);
+    }
+
+    private SceneSystem Add(SceneSystem created)
+    {
         created.Scene = this;
         _systems.Add(created);
         created.Initialize();
@@ -63,10 +78,16 @@ public abstract class SceneSystem
     protected internal virtual void Initialize() { }
 
     /// <summary>Called once per physics step, after every FixedUpdate of that step.</summary>
-    protected internal virtual void FixedStep(float dt) { }
+    protected internal virtual void FixedStep(in FrameTime step) { }
 
-    /// <summary>Called once per frame after Update and coroutines.</summary>
-    protected internal virtual void LateFrame() { }
+    /// <summary>Called once per frame after Update, coroutines, LateUpdate and delayed destroys.</summary>
+    protected internal virtual void LateFrame(in FrameTime frame) { }
+
+    /// <summary>
+    /// The scene has become active and takes over a root kept across the load (its tree, inactive parts too):
+    /// the system enlists what of the tree it serves, as if the tree had been built in this scene.
+    /// </summary>
+    protected internal virtual void Adopt(GameObject keptRoot) { }
 
     protected internal virtual void Dispose() { }
 }

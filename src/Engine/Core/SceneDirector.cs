@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Owns the ordered scene list, the active scene, the scene that holds objects kept across loads, and pending
-/// loads. Scene switches happen at the end of a frame, never in the middle of a hook.
+/// Owns the ordered scene list, the active scene and pending loads. Scene switches happen at the end of a frame,
+/// never in the middle of a hook; roots kept across loads move into the new scene, whose systems adopt them.
 /// </summary>
 public sealed class SceneDirector
 {
@@ -15,16 +15,13 @@ public sealed class SceneDirector
     internal SceneDirector(Runtime runtime)
     {
         _runtime = runtime;
-        Active = new Scene("Untitled", -1);
-        Kept = new Scene("DontDestroyOnLoad", -1);
+        Active = new Scene(runtime, "Untitled", -1);
     }
 
     public Scene Active { get; private set; }
 
-    /// <summary>Home of the objects that survive scene loads.</summary>
-    public Scene Kept { get; }
-
-    internal Scene ObjectHome => Active;
+    /// <summary>How background loads run their preparation; hosts choose (the headless host runs it inline).</summary>
+    public PreparationMode Preparation { get; set; } = PreparationMode.ThreadPool;
 
     public int Count => _layouts.Count;
 
@@ -80,15 +77,44 @@ public sealed class SceneDirector
             Log.Error($"Scene with index {index} couldn't be loaded because it is not in the scene list");
             return null;
         }
-        if (_pendingAsync is not null) _pendingAsync.Cancelled = true;
+        if (_pendingAsync is not null) Supersede(_pendingAsync);
         var layout = _layouts[index];
         var op = new AsyncOperation { Layout = layout, Index = index };
         op.ReportPreparation(0);
-        op.Work = layout.Prepare is null
-            ? Task.FromResult<object?>(null)
-            : Task.Run(() => layout.Prepare(op.ReportPreparation));
         _pendingAsync = op;
+        var prepare = layout.Prepare;
+        if (prepare is null) op.Work = Task.FromResult<object?>(null);
+        else if (Preparation == PreparationMode.ThreadPool) op.Work = Task.Run(() => prepare(op.ReportPreparation));
+        else if (Preparation == PreparationMode.Stepped)
+        {
+            op.Stepped = new SteppedPreparation(prepare, op.ReportPreparation);
+            op.Work = op.Stepped.Task;
+        }
+        else
+        {
+            try { op.Work = Task.FromResult(prepare(op.ReportPreparation)); }
+            catch (Exception e) { op.Work = Task.FromException<object?>(e); }
+        }
         return op;
+    }
+
+    /// <summary>
+    /// With <see cref="PreparationMode.Stepped"/>: lets the pending background load's preparation run until it next
+    /// reports its progress, or to its end. False when no stepped preparation is left to run.
+    /// </summary>
+    public bool StepPreparation() => _pendingAsync?.Stepped?.Step() ?? false;
+
+    private static void Supersede(AsyncOperation op)
+    {
+        op.Cancelled = true;
+        op.Stepped?.Abandon();
+    }
+
+    /// <summary>Lets a stepped preparation that is still paused unwind (the runtime is going away).</summary>
+    internal void AbandonPending()
+    {
+        if (_pendingAsync is not null) Supersede(_pendingAsync);
+        _pendingAsync = null;
     }
 
     /// <summary>Runs at the end of each frame: an immediate request wins over a background one.</summary>
@@ -100,7 +126,7 @@ public sealed class SceneDirector
             _pendingImmediate = -1;
             var superseded = _pendingAsync;
             _pendingAsync = null;
-            if (superseded is not null) superseded.Cancelled = true;
+            if (superseded is not null) Supersede(superseded);
             var layout = _layouts[index];
             object? prepared = null;
             if (layout.Prepare is not null)
@@ -131,43 +157,72 @@ public sealed class SceneDirector
     {
         var old = Active;
         old.isLoaded = false;
+        _kept.Clear();
         // Destroy from the last root back so late objects go before the ones they may depend on.
         for (int i = old.Roots.Count - 1; i >= 0; i--)
         {
             if (i >= old.Roots.Count) continue;
-            _runtime.Destroy(old.Roots[i]);
+            var root = old.Roots[i];
+            if (root.KeptAcrossLoads && !root.IsDestroyed) _kept.Insert(0, root);
+            else _runtime.Destroy(root);
         }
+        // The systems the kept trees were enlisted in go with the old scene; the new scene gets the same kinds.
+        _systemKinds.Clear();
+        for (int i = 0; i < old.Systems.Count; i++) _systemKinds.Add(old.Systems[i].GetType());
+        for (int i = 0; i < _kept.Count; i++) old.RemoveRoot(_kept[i]);
         old.DisposeSystems();
         _runtime.Coroutines.DropDestroyedOwners();
 
-        var scene = new Scene(layout.Name, index);
+        var scene = new Scene(_runtime, layout.Name, index);
         Active = scene;
+        Adopt(scene);
         _runtime.BuildScene(scene, layout, prepared);
+        // Searches keep looking at the scene's own objects before the kept ones, as they did before the load.
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            var root = _kept[i];
+            if (root.IsDestroyed || root.Scene != scene || root.transform.parent is not null) continue;
+            scene.RemoveRoot(root);
+            scene.AddRoot(root);
+        }
+        _kept.Clear();
+    }
+
+    private readonly List<GameObject> _kept = new();
+    private readonly List<Type> _systemKinds = new();
+
+    /// <summary>Moves the kept roots into the new scene, before it builds, so its objects find them as they wake.</summary>
+    private void Adopt(Scene scene)
+    {
+        if (_kept.Count == 0) return;
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            Transform.SetSceneRecursive(_kept[i], scene);
+            scene.AddRoot(_kept[i]);
+        }
+        for (int k = 0; k < _systemKinds.Count; k++)
+        {
+            var system = scene.GetSystem(_systemKinds[k]);
+            for (int i = 0; i < _kept.Count; i++) system.Adopt(_kept[i]);
+        }
     }
 
     internal void Keep(GameObject obj)
     {
         var root = obj.transform.root.gameObject;
-        if (root.KeptAcrossLoads || root.IsDestroyed) return;
+        if (root.IsDestroyed) return;
         root.KeptAcrossLoads = true;
-        root.Scene.RemoveRoot(root);
-        Transform.SetSceneRecursive(root, Kept);
-        Kept.AddRoot(root);
     }
 
     internal GameObject? FindActive(string name)
     {
-        return FindIn(Active.Roots, name) ?? FindIn(Kept.Roots, name);
-
-        static GameObject? FindIn(IReadOnlyList<GameObject> roots, string name)
+        var roots = Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var found = FindActiveIn(roots[i], name);
-                if (found is not null) return found;
-            }
-            return null;
+            var found = FindActiveIn(roots[i], name);
+            if (found is not null) return found;
         }
+        return null;
     }
 
     private static GameObject? FindActiveIn(GameObject go, string name)
@@ -185,17 +240,13 @@ public sealed class SceneDirector
 
     internal GameObject? FindActiveWithTag(string tag)
     {
-        return FindIn(Active.Roots, tag) ?? FindIn(Kept.Roots, tag);
-
-        static GameObject? FindIn(IReadOnlyList<GameObject> roots, string tag)
+        var roots = Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var found = FindTagIn(roots[i], tag);
-                if (found is not null) return found;
-            }
-            return null;
+            var found = FindTagIn(roots[i], tag);
+            if (found is not null) return found;
         }
+        return null;
     }
 
     private static GameObject? FindTagIn(GameObject go, string tag)
@@ -211,16 +262,11 @@ public sealed class SceneDirector
         return null;
     }
 
-    /// <summary>Visits every object of the active and kept scenes, depth-first in layout order.</summary>
+    /// <summary>Visits every object of the active scene (kept ones included), depth-first in root order.</summary>
     public void ForEachObject(Action<GameObject> visit, bool includeInactive = true)
     {
-        Visit(Active.Roots, visit, includeInactive);
-        Visit(Kept.Roots, visit, includeInactive);
-
-        static void Visit(IReadOnlyList<GameObject> roots, Action<GameObject> visit, bool includeInactive)
-        {
-            for (int i = 0; i < roots.Count; i++) VisitTree(roots[i], visit, includeInactive);
-        }
+        var roots = Active.Roots;
+        for (int i = 0; i < roots.Count; i++) VisitTree(roots[i], visit, includeInactive);
     }
 
     private static void VisitTree(GameObject go, Action<GameObject> visit, bool includeInactive)

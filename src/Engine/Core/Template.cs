@@ -21,7 +21,8 @@ public sealed class Template : EngineObject
 
     public GameObject Instantiate(Transform? parent = null)
     {
-        return Runtime.Current.BuildObject(() =>
+        var runtime = parent?.gameObject.Scene.Runtime ?? Runtime.Current;
+        return runtime.BuildObject(() =>
         {
             var root = new GameObject(Name, parent);
             _build(root);

@@ -132,7 +132,7 @@ public sealed class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         SetParentInternal(newParent, keepWorldPosition);
         bool nowActive = gameObject.activeInHierarchy;
-        if (wasActive != nowActive) Runtime.Current.ActiveChanged(gameObject, nowActive);
+        if (wasActive != nowActive) gameObject.Scene.Runtime.ActiveChanged(gameObject, nowActive);
     }
 
     internal void SetParentInternal(Transform? newParent, bool keepWorldPosition)
@@ -141,6 +141,8 @@ public sealed class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
         var go = gameObject;
+        // A part taken out of a kept tree stays kept, as its tree is.
+        bool inKeptTree = root.gameObject.KeptAcrossLoads;
         if (_parent is not null) _parent._children.Remove(this);
         else go.Scene.RemoveRoot(go);
         _parent = newParent;
@@ -150,7 +152,11 @@ public sealed class Transform : Component
             var scene = newParent.gameObject.Scene;
             if (go.Scene != scene) SetSceneRecursive(go, scene);
         }
-        else go.Scene.AddRoot(go);
+        else
+        {
+            go.Scene.AddRoot(go);
+            if (inKeptTree) go.KeptAcrossLoads = true;
+        }
         if (keepWorldPosition)
         {
             position = worldPos;

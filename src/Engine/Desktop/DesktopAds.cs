@@ -28,7 +28,7 @@ internal sealed class AdOverlayCapture(SimulatedAdService service, Runtime runti
     public void Poll(InputState state)
     {
         if (!service.isShowing) return;
-        if (state.BackDown) service.PressClose();
+        if (SimulatedAdService.CloseKeyDown(state)) service.PressClose();
         state.Withhold(_taken);
         for (int i = 0; i < _taken.Count; i++)
             if (_taken[i].Phase == PointerPhase.Released) service.PointerReleased(_taken[i].Position, runtime.ScreenSize);

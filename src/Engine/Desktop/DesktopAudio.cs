@@ -115,3 +115,33 @@ public sealed class DesktopAudioBackend : IAudioBackend
         }
     }
 }
+
+/// <summary>The window host's sound: the device when one opens, else silence with one warning.</summary>
+public static class DesktopAudio
+{
+    /// <summary>Installs the device's backend on the runtime (before the game's own audio set-up).</summary>
+    public static Audio.AudioModule Install(Runtime runtime)
+    {
+        var existing = runtime.GetModule<Audio.AudioModule>();
+        if (existing is not null) return existing;
+        var device = DesktopAudioBackend.TryCreate(out var reason);
+        if (device is not null) return Audio.AudioSetup.Install(runtime, device);
+        Log.Warning($"No sound device ({reason}); sound is silent");
+        return Audio.AudioSetup.Install(runtime, new Audio.SilentAudioBackend(() => runtime.UnscaledTime));
+    }
+}
+
+/// <summary>The window host's UI: the module with the game's font, drawn over the world.</summary>
+public static class DesktopUi
+{
+    public static UI.UiModule Install(DesktopHost host, string? fontPath)
+    {
+        var module = UI.UiSetup.Install(host.Runtime, fontPath);
+        if (!module.DrawPassAdded)
+        {
+            host.AddDrawPass(new UI.UiDrawPass());
+            module.DrawPassAdded = true;
+        }
+        return module;
+    }
+}

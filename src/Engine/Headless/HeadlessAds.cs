@@ -58,7 +58,7 @@ public sealed class HeadlessAds
         var service = _host.Runtime.GetModule<SimulatedAdService>();
         if (service is not { isShowing: true }) return;
         var input = _host.Runtime.Input;
-        if (input.BackDown) service.PressClose();
+        if (SimulatedAdService.CloseKeyDown(input)) service.PressClose();
         input.Withhold(_taken);
         for (int i = 0; i < _taken.Count; i++)
             if (_taken[i].Phase == PointerPhase.Released) service.PointerReleased(_taken[i].Position, _host.Runtime.ScreenSize);

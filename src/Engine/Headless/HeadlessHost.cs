@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HeadlessOptions();
         Log.EchoToConsole = options.EchoLog;
-        if (options.ClearLog) Log.Clear();
+        // Lines of this host's flow stay apart from other hosts running side by side.
+        if (options.ClearLog) Log.BeginScope();
         var data = options.DataFolder;
         if (data is null)
         {
@@ -32,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             LogFileName = options.LogFileName,
         });
         Runtime.ScreenSize = options.ScreenSize;
+        Runtime.Scenes.Preparation = options.Preparation;
         foreach (var layout in options.Scenes) Runtime.Scenes.Register(layout);
         options.Configure?.Invoke(Runtime);
         if (options.StartScene is not null)
@@ -80,6 +82,12 @@ public sealed class HeadlessHost : IDisposable
         }
         return condition();
     }
+
+    /// <summary>
+    /// With <see cref="PreparationMode.Stepped"/>: runs the pending background load's preparation until it next
+    /// reports its progress, or to its end (the switch then happens at the end of the next frame).
+    /// </summary>
+    public bool StepPreparation() => Runtime.Scenes.StepPreparation();
 
     /// <summary>Presses a key for the next frame only (down this frame, released after it).</summary>
     public void Tap(Key key)
@@ -137,6 +145,12 @@ public sealed class HeadlessOptions
 
     /// <summary>Runs after the runtime exists and before the start scene loads (register templates, modules).</summary>
     public Action<Runtime>? Configure { get; init; }
+
+    /// <summary>
+    /// How background loads prepare their scenes: inline by default, so a load is never at the mercy of thread
+    /// scheduling; <see cref="PreparationMode.Stepped"/> lets a test hold a load at any of its progress reports.
+    /// </summary>
+    public PreparationMode Preparation { get; init; } = PreparationMode.Inline;
 
     public bool EchoLog { get; init; }
     public bool ClearLog { get; init; } = true;

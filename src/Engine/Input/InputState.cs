@@ -115,26 +115,24 @@ public sealed class InputState
         _padDown[(int)button] = false;
     }
 
+    /// <summary>The game's named axes and buttons; the engine names none.</summary>
+    public InputMap Map { get; } = new();
+
+    /// <summary>A named axis in [-1, 1]: forced value, else keys, else pad buttons, else the stick past its dead zone.</summary>
     public float GetAxis(string axis)
     {
         if (_axisOverride.TryGetValue(axis, out var forced)) return forced;
-        if (axis == "Horizontal")
+        if (!Map.TryGetAxis(axis, out var binding)) return 0;
+        float keys = (AnyKey(binding.PositiveKeys) ? 1 : 0) - (AnyKey(binding.NegativeKeys) ? 1 : 0);
+        if (keys != 0) return keys;
+        float pad = (AnyPad(binding.PositivePad) ? 1 : 0) - (AnyPad(binding.NegativePad) ? 1 : 0);
+        if (pad != 0) return pad;
+        return binding.Stick switch
         {
-            float keys = (KeyOr(Key.D, Key.Right) ? 1 : 0) - (KeyOr(Key.A, Key.Left) ? 1 : 0);
-            if (keys != 0) return keys;
-            float pad = (GetPadButton(PadButton.DPadRight) ? 1 : 0) - (GetPadButton(PadButton.DPadLeft) ? 1 : 0);
-            if (pad != 0) return pad;
-            return ApplyDeadZone(StickX);
-        }
-        if (axis == "Vertical")
-        {
-            float keys = (KeyOr(Key.W, Key.Up) ? 1 : 0) - (KeyOr(Key.S, Key.Down) ? 1 : 0);
-            if (keys != 0) return keys;
-            float pad = (GetPadButton(PadButton.DPadUp) ? 1 : 0) - (GetPadButton(PadButton.DPadDown) ? 1 : 0);
-            if (pad != 0) return pad;
-            return ApplyDeadZone(StickY);
-        }
-        return 0;
+            StickAxis.X => ApplyDeadZone(StickX),
+            StickAxis.Y => ApplyDeadZone(StickY),
+            _ => 0,
+        };
     }
 
     private float ApplyDeadZone(float v)
@@ -146,40 +144,42 @@ public sealed class InputState
         return MathF.Min(1, scaled) * MathF.Sign(v);
     }
 
-    private bool KeyOr(Key a, Key b) => _keys[(int)a] || _keys[(int)b];
-
-    /// <summary>The jump button: Space, W, the up arrow or the gamepad's A.</summary>
-    public bool JumpDown => GetKeyDown(Key.Space) || GetKeyDown(Key.W) || GetKeyDown(Key.Up) || GetPadButtonDown(PadButton.A);
-
-    /// <summary>The back key: Escape, the gamepad's Back or B.</summary>
-    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.Back) || GetPadButtonDown(PadButton.B);
-
-    public const string JumpButton = "Jump";
-    public const string BackButton = "Back";
-
-    /// <summary>Whether the named button ("Jump", "Back") is held.</summary>
-    public bool GetButton(string name) => name switch
+    private bool AnyKey(Key[] keys)
     {
-        JumpButton => GetKey(Key.Space) || GetKey(Key.W) || GetKey(Key.Up) || GetPadButton(PadButton.A),
-        BackButton => GetKey(Key.Escape) || GetPadButton(PadButton.Back) || GetPadButton(PadButton.B),
-        _ => false,
-    };
+        for (int i = 0; i < keys.Length; i++)
+            if (_keys[(int)keys[i]]) return true;
+        return false;
+    }
+
+    private bool AnyPad(PadButton[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (_pad[(int)buttons[i]]) return true;
+        return false;
+    }
+
+    /// <summary>Whether the named button is held (any of its keys or pad buttons).</summary>
+    public bool GetButton(string name) => Map.TryGetButton(name, out var b) && (AnyIn(b.Keys, _keys) || AnyIn(b.Pad, _pad));
 
     /// <summary>Whether the named button went down this frame.</summary>
-    public bool GetButtonDown(string name) => name switch
-    {
-        JumpButton => JumpDown,
-        BackButton => BackDown,
-        _ => false,
-    };
+    public bool GetButtonDown(string name) => Map.TryGetButton(name, out var b) && (AnyIn(b.Keys, _keysDown) || AnyIn(b.Pad, _padDown));
 
     /// <summary>Whether the named button went up this frame.</summary>
-    public bool GetButtonUp(string name) => name switch
+    public bool GetButtonUp(string name) => Map.TryGetButton(name, out var b) && (AnyIn(b.Keys, _keysUp) || AnyIn(b.Pad, _padUp));
+
+    private static bool AnyIn(Key[] keys, bool[] state)
     {
-        JumpButton => GetKeyUp(Key.Space) || GetKeyUp(Key.W) || GetKeyUp(Key.Up) || GetPadButtonUp(PadButton.A),
-        BackButton => GetKeyUp(Key.Escape) || GetPadButtonUp(PadButton.Back) || GetPadButtonUp(PadButton.B),
-        _ => false,
-    };
+        for (int i = 0; i < keys.Length; i++)
+            if (state[(int)keys[i]]) return true;
+        return false;
+    }
+
+    private static bool AnyIn(PadButton[] buttons, bool[] state)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (state[(int)buttons[i]]) return true;
+        return false;
+    }
 
     public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
@@ -258,8 +258,6 @@ public static class Input
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static bool GetJumpDown() => S.JumpDown;
-    public static bool GetBackDown() => S.BackDown;
     public static bool GetButton(string name) => S.GetButton(name);
     public static bool GetButtonDown(string name) => S.GetButtonDown(name);
     public static bool GetButtonUp(string name) => S.GetButtonUp(name);
@@ -271,4 +269,30 @@ public static class Input
     public static IReadOnlyDictionary<int, Vector2> pointers => S.HeldPointers;
 
     public static int pointerCount => S.HeldPointers.Count;
+}
+
+/// <summary>Which stick axis drives a named axis when no key or pad button does.</summary>
+public enum StickAxis { None, X, Y }
+
+/// <summary>A named axis: keys and pad buttons for each direction, and a stick axis.</summary>
+public sealed record AxisBinding(Key[] NegativeKeys, Key[] PositiveKeys, PadButton[] NegativePad, PadButton[] PositivePad,
+    StickAxis Stick = StickAxis.None);
+
+/// <summary>A named button: any of its keys or pad buttons.</summary>
+public sealed record ButtonBinding(Key[] Keys, PadButton[] Pad);
+
+/// <summary>
+/// Actions by name, each bound to keys and pad controls. The game fills it at set-up; binding a name again
+/// replaces its controls (rebinding).
+/// </summary>
+public sealed class InputMap
+{
+    private readonly Dictionary<string, AxisBinding> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonBinding> _buttons = new(StringComparer.Ordinal);
+
+    public void BindAxis(string name, AxisBinding binding) => _axes[name] = binding;
+    public void BindButton(string name, ButtonBinding binding) => _buttons[name] = binding;
+
+    public bool TryGetAxis(string name, out AxisBinding binding) => _axes.TryGetValue(name, out binding!);
+    public bool TryGetButton(string name, out ButtonBinding binding) => _buttons.TryGetValue(name, out binding!);
 }

@@ -1,8 +1,8 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// A set of physics layers as a 32-bit mask (bit i = layer i). Layer names map to indices through one table that
-/// the engine fills with its common layers and that a game may extend with <see cref="DefineLayer"/>.
+/// A set of physics layers as a 32-bit mask (bit i = layer i). Layer names map to indices through one table: the
+/// engine names only "Default" and "Ignore Raycast"; a game names its own layers with <see cref="DefineLayer"/>.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
@@ -15,10 +15,6 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         s_names[0] = "Default";
         s_names[2] = "Ignore Raycast";
-        s_names[3] = "Ground";
-        s_names[4] = "PlayerOnly";
-        s_names[5] = "Player";
-        s_names[6] = "Enemy";
     }
 
     public LayerMask(int value) => this.value = value;
@@ -28,7 +24,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static implicit operator int(LayerMask mask) => mask.value;
     public static implicit operator LayerMask(int value) => new(value);
 
-    /// <summary>Names layer <paramref name="index"/>; a name may belong to one layer only.</summary>
+    /// <summary>Names layer <paramref name="index"/>; a name may belong to one layer only (naming it again is fine).</summary>
     public static void DefineLayer(int index, string name)
     {
         if ((uint)index >= LayerCount) throw new ArgumentOutOfRangeException(nameof(index), "layer must be 0..31");

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>
-/// Physics queries and settings for game code, on the current runtime. Queries look at the active scene and at
-/// the objects kept across loads; they see bodies as of the last step plus whatever was added since.
+/// Physics queries and settings for game code, on the current runtime. Queries look at the active scene (kept
+/// objects belong to it); they see bodies as of the last step plus whatever was added since.
 /// </summary>
 public static class Physics2D
 {
@@ -15,10 +15,9 @@ public static class Physics2D
     // Ray casts without a finite length stop here; no level is this large.
     private const float MaxRayLength = 100_000f;
 
-    private static readonly List<Collider2D> s_overlapResults = new();
-    private static readonly List<Collider2D> s_scratch = new();
-
     private static PhysicsSettings Settings => PhysicsSettings.Of(Runtime.Current);
+
+    private static PhysicsWorld? ActiveWorld => Runtime.Current.Scenes.Active.FindSystem<PhysicsWorld>();
 
     public static Vector2 gravity
     {
@@ -49,14 +48,8 @@ public static class Physics2D
         direction /= length;
         distance = Math.Min(distance, MaxRayLength);
 
-        RaycastHit2D best = default;
-        var runtime = Runtime.Current;
-        var active = runtime.Scenes.Active.FindSystem<PhysicsWorld>();
-        var kept = runtime.Scenes.Kept.FindSystem<PhysicsWorld>();
-        if (active is not null && active.Raycast(origin, direction, distance, layerMask, out var a)) best = a;
-        if (kept is not null && kept.Raycast(origin, direction, distance, layerMask, out var k) &&
-            (!best || k.distance < best.distance)) best = k;
-        return best;
+        var world = ActiveWorld;
+        return world is not null && world.Raycast(origin, direction, distance, layerMask, out var hit) ? hit : default;
     }
 
     /// <summary>
@@ -66,8 +59,9 @@ public static class Physics2D
     public static IReadOnlyList<Collider2D> OverlapBoxAll(Vector2 point, Vector2 size, float angle = 0,
         int layerMask = DefaultRaycastLayers)
     {
-        OverlapBox(point, size, angle, s_overlapResults, layerMask);
-        return s_overlapResults;
+        var results = Settings.OverlapResults;
+        OverlapBox(point, size, angle, results, layerMask);
+        return results;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the overlapping colliders; returns the count.</summary>
@@ -77,10 +71,7 @@ public static class Physics2D
         results.Clear();
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
             return 0;
-        var box = new QueryBox(point, size, angle);
-        var runtime = Runtime.Current;
-        runtime.Scenes.Active.FindSystem<PhysicsWorld>()?.OverlapBox(box, layerMask, results);
-        runtime.Scenes.Kept.FindSystem<PhysicsWorld>()?.OverlapBox(box, layerMask, results);
+        ActiveWorld?.OverlapBox(new QueryBox(point, size, angle), layerMask, results);
         return results.Count;
     }
 
@@ -88,36 +79,34 @@ public static class Physics2D
     public static int OverlapBoxNonAlloc(Vector2 point, Vector2 size, float angle, Collider2D[] results,
         int layerMask = DefaultRaycastLayers)
     {
-        OverlapBox(point, size, angle, s_scratch, layerMask);
-        int n = Math.Min(results.Length, s_scratch.Count);
-        for (int i = 0; i < n; i++) results[i] = s_scratch[i];
-        s_scratch.Clear();
+        var scratch = Settings.Scratch;
+        OverlapBox(point, size, angle, scratch, layerMask);
+        int n = Math.Min(results.Length, scratch.Count);
+        for (int i = 0; i < n; i++) results[i] = scratch[i];
+        scratch.Clear();
         return n;
     }
 
     /// <summary>One collider overlapping the box, or null.</summary>
     public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle = 0, int layerMask = DefaultRaycastLayers)
     {
-        OverlapBox(point, size, angle, s_scratch, layerMask);
-        var first = s_scratch.Count > 0 ? s_scratch[0] : null;
-        s_scratch.Clear();
+        var scratch = Settings.Scratch;
+        OverlapBox(point, size, angle, scratch, layerMask);
+        var first = scratch.Count > 0 ? scratch[0] : null;
+        scratch.Clear();
         return first;
     }
 
     /// <summary>A collider on <paramref name="layerMask"/> that contains the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers)
     {
-        var runtime = Runtime.Current;
-        return runtime.Scenes.Active.FindSystem<PhysicsWorld>()?.OverlapPoint(point, layerMask) ??
-               runtime.Scenes.Kept.FindSystem<PhysicsWorld>()?.OverlapPoint(point, layerMask);
+        return ActiveWorld?.OverlapPoint(point, layerMask);
     }
 
     /// <summary>Moves every body to its transform now; otherwise transform moves reach bodies at the next step.</summary>
     public static void SyncTransforms()
     {
-        var runtime = Runtime.Current;
-        runtime.Scenes.Active.FindSystem<PhysicsWorld>()?.SyncTransforms();
-        runtime.Scenes.Kept.FindSystem<PhysicsWorld>()?.SyncTransforms();
+        ActiveWorld?.SyncTransforms();
     }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>

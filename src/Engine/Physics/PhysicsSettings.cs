@@ -85,20 +85,9 @@ public sealed class PhysicsSettings : RuntimeModule
         if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), "layer must be 0..31");
     }
 
-    /// <summary>Physics components of kept objects whose scene was unloaded, waiting for the next scene's world.</summary>
-    internal readonly List<Component> Homeless = new();
-
-    protected internal override void SceneBuilt(Scene scene)
-    {
-        if (Homeless.Count == 0) return;
-        var waiting = Homeless.ToArray();
-        Homeless.Clear();
-        // Bodies first, so colliders attach to them rather than to fixed bodies of their own.
-        foreach (var c in waiting)
-            if (c is Rigidbody2D rb && !rb.IsDestroyed && rb.gameObject.activeInHierarchy) PhysicsWorld.Enlist(rb);
-        foreach (var c in waiting)
-            if (c is Collider2D col && !col.IsDestroyed && col.gameObject.activeInHierarchy) PhysicsWorld.Enlist(col);
-    }
+    // Result lists of the game-facing queries, per runtime so that runtimes side by side do not share them.
+    internal readonly List<Collider2D> OverlapResults = new();
+    internal readonly List<Collider2D> Scratch = new();
 
     /// <summary>The settings of <paramref name="runtime"/>, created with defaults on first use.</summary>
     public static PhysicsSettings Of(Runtime runtime)

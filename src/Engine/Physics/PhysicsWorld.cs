@@ -27,15 +27,17 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int _settingsVersion = -1;
     private SolverIterations _iterations;
 
-    internal World World { get; private set; } = null!;
+    private static readonly object s_librarySwitches = new();
+
+    /// <summary>The underlying library world; for benchmarks and tools that compare against the bare library.</summary>
+    public World World { get; private set; } = null!;
 
     /// <summary>Number of physics steps taken; tests and tools use it to wait for a step.</summary>
     public int StepCount { get; private set; }
 
     protected internal override void Initialize()
     {
-        _settings = PhysicsSettings.Of(Runtime.Current);
-        _keptScene = Runtime.Current.Scenes.Kept;
+        _settings = PhysicsSettings.Of(Scene.Runtime);
         World = new World(ToAether(_settings.Gravity));
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
@@ -43,22 +45,20 @@ public sealed partial class PhysicsWorld : SceneSystem
         InitializeTriggers();
     }
 
-    /// <summary>
-    /// The world of the scene that holds <paramref name="go"/>, created on first use. Objects kept across loads
-    /// belong to the active scene's world, so a kept body still stands on the level it is in.
-    /// </summary>
-    public static PhysicsWorld Of(GameObject go) => HomeScene(go).GetSystem<PhysicsWorld>();
+    /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
+    public static PhysicsWorld Of(GameObject go) => go.Scene.GetSystem<PhysicsWorld>();
 
-    private static Scene HomeScene(GameObject go)
+    /// <summary>A kept tree joins this world as if it had been built here: bodies first, so colliders attach to them.</summary>
+    protected internal override void Adopt(GameObject keptRoot)
     {
-        var scenes = Runtime.Current.Scenes;
-        return go.Scene == scenes.Kept ? scenes.Active : go.Scene;
+        // Inactive parts enlist when they are activated, as anywhere else.
+        var bodies = new List<Rigidbody2D>();
+        keptRoot.GetComponentsInChildren(bodies);
+        foreach (var rb in bodies) Enlist(rb);
+        var colliders = new List<Collider2D>();
+        keptRoot.GetComponentsInChildren(colliders);
+        foreach (var c in colliders) Enlist(c);
     }
-
-    private Scene? _keptScene;
-
-    /// <summary>Whether an object's components belong in this world (its scene's, or kept ones in the active scene's).</summary>
-    private bool IsHome(GameObject go) => go.Scene == Scene || go.Scene == _keptScene;
 
     internal static void Enlist(Rigidbody2D rb)
     {
@@ -102,21 +102,27 @@ public sealed partial class PhysicsWorld : SceneSystem
     // ---- the step ------------------------------------------------------------------------------------------------
 
     /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
-    internal long StepTicks { get; private set; }
+    public long StepTicks { get; private set; }
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void FixedStep(in FrameTime step)
     {
+        float dt = step.DeltaTime;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync(pollTransforms: true);
-        // A process-wide switch in the library: set for this world's step only.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = PrepareStep(dt);
+        bool continuous = PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
         _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
         _iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
         // Forces act for one step: AddForce is a push for the coming step, not a permanent thrust.
         _iterations.AutoClearForces = true;
-        World.Step(dt, ref _iterations);
+        // The library's continuous-collision switch is process-wide: worlds of runtimes side by side take turns,
+        // each with its own setting for the whole of its step.
+        lock (s_librarySwitches)
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+            World.Step(dt, ref _iterations);
+        }
         StepCount++;
         FinishStep();
         UpdateTriggers();
@@ -171,12 +177,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (!IsHome(rb.gameObject))
-            {
-                Migrate(rb);
-                i--;
-                continue;
-            }
             if (rb.body is null) continue;
             long s = Stamp(rb.transform);
             if (s == rb.stamp) continue;
@@ -186,12 +186,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!IsHome(c.gameObject))
-            {
-                Migrate(c);
-                i--;
-                continue;
-            }
             if (c.fixtureBody is null) continue;
             long s = Stamp(c.transform);
             if (s == c.stamp) continue;
@@ -200,18 +194,6 @@ public sealed partial class PhysicsWorld : SceneSystem
             // The shape may have changed relative to its body (scale, offset from a parent body): check it.
             MarkDirty(c);
         }
-    }
-
-    private void Migrate(Rigidbody2D rb)
-    {
-        Withdraw(rb);
-        Enlist(rb);
-    }
-
-    private void Migrate(Collider2D c)
-    {
-        Withdraw(c);
-        Enlist(c);
     }
 
     /// <summary>
@@ -422,7 +404,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
-    /// <summary>The smallest width across any solid shape of the body: how far it may move per step unchecked.</summary>
+    /// <summary>
+    /// The smallest width across any solid shape of the body: how far it may move per step unchecked. A body with
+    /// nothing solid (only triggers) cannot pass through anything, however fast it moves.
+    /// </summary>
     private static float Thickness(Rigidbody2D rb)
     {
         float min = float.MaxValue;
@@ -437,7 +422,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 min = MathF.Min(min, MathF.Min(box.Width, box.Height));
             }
         }
-        return min == float.MaxValue ? 0 : min;
+        return min == float.MaxValue ? float.PositiveInfinity : min;
     }
 
     private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
@@ -545,10 +530,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     protected internal override void Dispose()
     {
-        // Kept objects outlive the scene: they join the next scene's world once it is built.
-        var homeless = _settings.Homeless;
-        foreach (var rb in _rigidbodies) if (!rb.IsDestroyed && rb.gameObject.Scene != Scene) homeless.Add(rb);
-        foreach (var c in _colliders) if (!c.IsDestroyed && c.gameObject.Scene != Scene) homeless.Add(c);
+        // Kept objects outlive the scene; the next scene's world adopts them afresh.
         foreach (var rb in _rigidbodies)
         {
             rb.DropBody();
@@ -599,5 +581,5 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
 
     /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
-    internal int BodyCount => World.BodyList.Count;
+    public int BodyCount => World.BodyList.Count;
 }

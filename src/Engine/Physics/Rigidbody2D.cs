@@ -51,12 +51,15 @@ public sealed class Rigidbody2D : Component
     internal PhysicsWorld? world;
     internal bool queued;
     internal Body? body;
+
+    /// <summary>The underlying library body, once built; for benchmarks and tools.</summary>
+    public Body? LibraryBody => body;
     internal long stamp;
     internal readonly List<Collider2D> attached = new(2);
     internal Vector2 frozenPosition;
 
     /// <summary>Smallest width of the body's solid shapes, kept by the world to decide when to sweep for hits.</summary>
-    internal float thickness;
+    internal float thickness = float.PositiveInfinity;
 
     public RigidbodyType2D bodyType
     {

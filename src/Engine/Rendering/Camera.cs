@@ -51,24 +51,25 @@ public sealed class Camera : Component
     {
         get
         {
-            var scenes = Runtime.Current.Scenes;
-            return Find(scenes.Active.FindSystem<RenderWorld>()) ?? Find(scenes.Kept.FindSystem<RenderWorld>());
-
-            static Camera? Find(RenderWorld? w)
-            {
-                if (w is null) return null;
-                Camera? first = null;
-                var cams = w.Cameras;
-                for (int i = 0; i < cams.Count; i++)
-                {
-                    var c = cams[i];
-                    if (!c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
-                    if (c.CompareTag("MainCamera")) return c;
-                    first ??= c;
-                }
-                return first;
-            }
+            return MainOf(Runtime.Current.Scenes.Active);
         }
+    }
+
+    /// <summary>The camera that <see cref="main"/> would name in <paramref name="scene"/>.</summary>
+    public static Camera? MainOf(Scene scene)
+    {
+        var w = scene.FindSystem<RenderWorld>();
+        if (w is null) return null;
+        Camera? first = null;
+        var cams = w.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+            if (c.CompareTag("MainCamera")) return c;
+            first ??= c;
+        }
+        return first;
     }
 
     /// <summary>Where the view lands in a window of <paramref name="screen"/> pixels, and its scale.</summary>
@@ -97,7 +98,7 @@ public sealed class Camera : Component
     /// <summary>A world point in window pixels (origin top-left), for the current window size.</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
-        var vp = ViewportFor(Runtime.Current.ScreenSize);
+        var vp = ViewportFor(gameObject.Scene.Runtime.ScreenSize);
         var c = transform.position;
         return new Vector2(vp.X + vp.Width / 2 + (world.X - c.X) * vp.PixelsPerUnit,
             vp.Y + vp.Height / 2 - (world.Y - c.Y) * vp.PixelsPerUnit);
@@ -106,7 +107,7 @@ public sealed class Camera : Component
     /// <summary>A window pixel as a world point (z is the camera's).</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
-        var vp = ViewportFor(Runtime.Current.ScreenSize);
+        var vp = ViewportFor(gameObject.Scene.Runtime.ScreenSize);
         var c = transform.position;
         return new Vector3(c.X + (screen.X - vp.X - vp.Width / 2) / vp.PixelsPerUnit,
             c.Y - (screen.Y - vp.Y - vp.Height / 2) / vp.PixelsPerUnit, c.Z);

@@ -46,39 +46,37 @@ public sealed class RenderWorld : SceneSystem
         c.world = null;
     }
 
-    protected internal override void LateFrame()
+    protected internal override void LateFrame(in FrameTime frame)
     {
-        float dt = Time.deltaTime;
+        float dt = frame.DeltaTime;
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            if (a.gameObject.Scene != Scene)
-            {
-                // Kept across a load: it carries on in its new scene.
-                Unregister(a);
-                Register(a);
-                i--;
-                continue;
-            }
             if (a.enabled && a.gameObject.activeInHierarchy) a.Tick(dt);
+        }
+    }
+
+    /// <summary>A kept tree's renderers, animators and cameras carry on in this scene, in their old order.</summary>
+    protected internal override void Adopt(GameObject keptRoot)
+    {
+        var found = new List<Component>();
+        keptRoot.GetComponentsInChildren(found);
+        foreach (var c in found)
+        {
+            switch (c)
+            {
+                case Renderer r when r.world is null: Register(r); break;
+                case Animator a when a.world is null: Register(a); break;
+                case Camera cam when cam.world is null: Register(cam); break;
+            }
         }
     }
 
     protected internal override void Dispose()
     {
-        foreach (var list in new System.Collections.IList[] { _renderers, _animators, _cameras })
-        {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = (Component)list[i]!;
-                switch (c)
-                {
-                    case Renderer r: r.world = null; if (!r.IsDestroyed && r.gameObject.Scene != Scene) Register(r); break;
-                    case Animator a: a.world = null; if (!a.IsDestroyed && a.gameObject.Scene != Scene) Register(a); break;
-                    case Camera cam: cam.world = null; if (!cam.IsDestroyed && cam.gameObject.Scene != Scene) Register(cam); break;
-                }
-            }
-        }
+        foreach (var r in _renderers) r.world = null;
+        foreach (var a in _animators) a.world = null;
+        foreach (var c in _cameras) c.world = null;
         _renderers.Clear();
         _animators.Clear();
         _cameras.Clear();

@@ -10,12 +10,21 @@ public sealed class TiledMapBuildOptions
     /// <summary>Which tile layers collide; by default those with the bool property "solid" set.</summary>
     public Func<TiledTileLayer, bool> Collides { get; init; } = layer => layer.Properties.GetBool("solid");
 
-    /// <summary>The physics layer of colliding tile layers: the string property "layer", else "Ground".</summary>
-    public Func<TiledTileLayer, int> PhysicsLayer { get; init; } = layer =>
+    /// <summary>Layer name of colliding tile layers that name none in their string property "layer".</summary>
+    public string DefaultPhysicsLayer { get; init; } = "Default";
+
+    /// <summary>
+    /// The physics layer of a colliding tile layer; by default the layer named by its string property "layer", else
+    /// <see cref="DefaultPhysicsLayer"/>, and "Default" for a name that is no layer.
+    /// </summary>
+    public Func<TiledTileLayer, int>? PhysicsLayer { get; init; }
+
+    internal int PhysicsLayerOf(TiledTileLayer layer)
     {
-        int named = LayerMask.NameToLayer(layer.Properties.GetString("layer", "Ground"));
+        if (PhysicsLayer is not null) return PhysicsLayer(layer);
+        int named = LayerMask.NameToLayer(layer.Properties.GetString("layer", DefaultPhysicsLayer));
         return named >= 0 ? named : 0;
-    };
+    }
 
     /// <summary>Sorting order of the first tile layer; later layers draw above it, one order each.</summary>
     public int FirstSortingOrder { get; init; } = -100;
@@ -56,7 +65,7 @@ public static class TiledMapBuilder
             renderer.color = new Color(1, 1, 1, layer.EffectiveOpacity);
             if (options.Collides(tiles))
             {
-                go.layer = options.PhysicsLayer(tiles);
+                go.layer = options.PhysicsLayerOf(tiles);
                 go.AddComponent<TilemapCollider2D>();
             }
             if (!layer.EffectiveVisible) go.SetActive(false);

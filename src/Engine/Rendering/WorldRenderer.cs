@@ -30,7 +30,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         device.Clear(XnaColor.Black);
         viewport = default;
-        var camera = Camera.main;
+        var camera = Camera.MainOf(runtime.Scenes.Active);
         if (camera is null) return null;
 
         var pp = device.PresentationParameters;
@@ -45,9 +45,7 @@ internal sealed class WorldRenderer : IDisposable
         _viewMax = viewMin + viewSize;
 
         _count = 0;
-        var scenes = runtime.Scenes;
-        Collect(scenes.Active.FindSystem<RenderWorld>());
-        Collect(scenes.Kept.FindSystem<RenderWorld>());
+        Collect(runtime.Scenes.Active.FindSystem<RenderWorld>());
         new Span<DrawItem>(_items, 0, _count).Sort();
 
         var white = White(device);

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Engine.Storage;
 
 /// <summary>
-/// Small string and integer settings that outlive the process ("GameMode", "LevelNumber" …), kept in
+/// Small string and integer settings that outlive the process (the game names the keys), kept in
 /// "preferences.json" in the data folder, written when asked and when the application quits. A damaged file is
 /// reported, kept aside and replaced by an empty store.
 /// </summary>

@@ -29,7 +29,7 @@ public sealed class Canvas : UiBehaviour
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            UiModule.For(Runtime.Current).CanvasOrderChanged();
+            UiModule.For(gameObject.Scene.Runtime).CanvasOrderChanged();
         }
     }
 
@@ -78,18 +78,18 @@ public sealed class Canvas : UiBehaviour
     protected internal override void OnActivated()
     {
         base.OnActivated();
-        if (!IsDestroyed && enabled) UiModule.For(Runtime.Current).Register(this);
+        if (!IsDestroyed && enabled) UiModule.For(gameObject.Scene.Runtime).Register(this);
     }
 
     protected internal override void OnDeactivated()
     {
         base.OnDeactivated();
-        UiModule.For(Runtime.Current).Unregister(this);
+        gameObject.Scene.Runtime.GetModule<UiModule>()?.Unregister(this);
     }
 
     protected internal override void OnRemoved()
     {
         base.OnRemoved();
-        if (Runtime.HasCurrent) UiModule.For(Runtime.Current).Unregister(this);
+        gameObject.Scene.Runtime.GetModule<UiModule>()?.Unregister(this);
     }
 }

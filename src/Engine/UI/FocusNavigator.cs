@@ -39,6 +39,8 @@ public sealed class FocusNavigator : RuntimeModule
     private Action<Key>? _onCaptured;
     private Action? _onCaptureCancelled;
     private readonly PointerEventData _pressData = new();
+    private double _now;
+    private float _dt;
 
     internal FocusNavigator() { }
 
@@ -146,8 +148,10 @@ public sealed class FocusNavigator : RuntimeModule
         _scopesDirty = true;
     }
 
-    protected internal override void EarlyFrame()
+    protected internal override void EarlyFrame(in FrameTime time)
     {
+        _now = time.UnscaledTime;
+        _dt = time.UnscaledDeltaTime;
         var input = Runtime.Input;
         Refresh();
         TrackPointer(input);
@@ -167,8 +171,9 @@ public sealed class FocusNavigator : RuntimeModule
         Refresh();
     }
 
-    protected internal override void LateFrame()
+    protected internal override void LateFrame(in FrameTime time)
     {
+        _now = time.UnscaledTime;
         Refresh();
         PlaceFrame();
     }
@@ -183,7 +188,7 @@ public sealed class FocusNavigator : RuntimeModule
         if (top != _top)
         {
             _top = top;
-            _topChangedAt = Runtime.TimeState.UnscaledTime;
+            _topChangedAt = _now;
             if (top is null)
             {
                 SetCurrent(null);
@@ -410,7 +415,7 @@ public sealed class FocusNavigator : RuntimeModule
         else if (held == MoveDirection.None) _held = MoveDirection.None;
         else if (held == _held)
         {
-            _repeatIn -= Runtime.TimeState.UnscaledDeltaTime;
+            _repeatIn -= _dt;
             if (_repeatIn <= 0)
             {
                 step = held;
@@ -506,7 +511,7 @@ public sealed class FocusNavigator : RuntimeModule
             frameVisible = true;
             return;
         }
-        if (Runtime.TimeState.UnscaledTime - _topChangedAt < openGuard) return;
+        if (_now - _topChangedAt < openGuard) return;
         Press(_current!);
     }
 

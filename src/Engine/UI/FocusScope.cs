@@ -38,18 +38,18 @@ public sealed class FocusScope : UiBehaviour
     protected internal override void OnActivated()
     {
         base.OnActivated();
-        if (!IsDestroyed && enabled) FocusNavigator.For(Runtime.Current).Register(this);
+        if (!IsDestroyed && enabled) FocusNavigator.For(gameObject.Scene.Runtime).Register(this);
     }
 
     protected internal override void OnDeactivated()
     {
         base.OnDeactivated();
-        if (Runtime.HasCurrent) FocusNavigator.For(Runtime.Current).Unregister(this);
+        gameObject.Scene.Runtime.GetModule<FocusNavigator>()?.Unregister(this);
     }
 
     protected internal override void OnRemoved()
     {
         base.OnRemoved();
-        if (Runtime.HasCurrent) FocusNavigator.For(Runtime.Current).Unregister(this);
+        gameObject.Scene.Runtime.GetModule<FocusNavigator>()?.Unregister(this);
     }
 }

@@ -17,5 +17,5 @@ public abstract class Graphic : UiBehaviour
     internal int TintStamp;
 
     /// <summary>The colour drawn: <see cref="color"/> times the state tint of a button using this graphic.</summary>
-    public Color drawColor => UiModule.For(Runtime.Current).DrawColor(this);
+    public Color drawColor => UiModule.For(gameObject.Scene.Runtime).DrawColor(this);
 }

@@ -71,7 +71,7 @@ public sealed class RectTransform : Component
     /// </summary>
     public UiRect GetScreenRect()
     {
-        var module = UiModule.For(Runtime.Current);
+        var module = UiModule.For(gameObject.Scene.Runtime);
         module.UpdateLayout();
         if (!gameObject.activeInHierarchy || canvas is null || LayoutStamp != module.LayoutStamp) return default;
         return canvas.ToScreen(_rect);

@@ -48,7 +48,7 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         get
         {
             if (!interactable) return SelectionState.Disabled;
-            var module = UiModule.For(Runtime.Current);
+            var module = UiModule.For(gameObject.Scene.Runtime);
             if (module.IsPressedOver(this)) return SelectionState.Pressed;
             if (module.IsHovered(this)) return SelectionState.Highlighted;
             return SelectionState.Normal;

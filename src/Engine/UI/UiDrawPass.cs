@@ -21,9 +21,9 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     public void Draw(DrawContext context) =>
         _renderer.Draw(_module ?? UiModule.For(context.Runtime), context.GraphicsDevice, context.SpriteBatch);
 
-    /// <summary>Draws with a device and a batch that is not begun (for hosts without draw contexts).</summary>
-    public void Draw(GraphicsDevice device, SpriteBatch batch) =>
-        _renderer.Draw(_module ?? UiModule.For(Runtime.Current), device, batch);
+    /// <summary>Draws this runtime's UI with a device and a batch that is not begun (for hosts without draw contexts).</summary>
+    public void Draw(Runtime runtime, GraphicsDevice device, SpriteBatch batch) =>
+        _renderer.Draw(_module ?? UiModule.For(runtime), device, batch);
 
     public void Dispose() => _renderer.Dispose();
 }

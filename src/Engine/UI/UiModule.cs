@@ -45,7 +45,7 @@ public sealed class UiModule : RuntimeModule
     /// <summary>Graphics in draw order as of the last layout pass.</summary>
     internal IReadOnlyList<Graphic> DrawList => _drawList;
 
-    protected internal override void EarlyFrame()
+    protected internal override void EarlyFrame(in FrameTime time)
     {
         UpdateLayout();
         Dispatch(Runtime.Input);

@@ -9,13 +9,7 @@ public static class UiSetup
     /// is reported once; the UI then works without text. Calling it again returns the module already installed
     /// (and sets its font when it had none).
     /// </summary>
-    public static UiModule Install(Runtime runtime, string? fontPath) => Install(runtime, fontPath, null);
-
-    /// <summary>
-    /// As <see cref="Install(Runtime, string?)"/>, and with a window host also adds the UI's draw pass to it (once),
-    /// so the UI is drawn over the world.
-    /// </summary>
-    public static UiModule Install(Runtime runtime, string? fontPath, Desktop.DesktopHost? host)
+    public static UiModule Install(Runtime runtime, string? fontPath)
     {
         var module = runtime.GetModule<UiModule>();
         if (module is null)
@@ -28,11 +22,6 @@ public static class UiSetup
             string? file = runtime.Resources.FindFile(fontPath, ".otf") ?? runtime.Resources.FindFile(fontPath, ".ttf");
             if (file is null) Log.Warning($"UI font '{fontPath}' not found; labels show no text");
             else module.DefaultFont = UiFont.FromFile(file);
-        }
-        if (host is not null && !module.DrawPassAdded)
-        {
-            host.AddDrawPass(new UiDrawPass());
-            module.DrawPassAdded = true;
         }
         return module;
     }

@@ -24,11 +24,12 @@ public static class GameSetup
 
     public static void Configure(Runtime runtime, bool soundDevice)
     {
+        GameLayers.Define();
+        GameInput.Install(runtime.Input, GameSettings.For(runtime));
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
         FocusLayout.Configure(runtime);
         AudioSetup.Install(runtime, soundDevice);
-        GameSettings.For(runtime);
         ConfigureAds(runtime);
         PlayerTemplates.Register(runtime.Resources);
         WorldTemplates.RegisterAll(runtime);

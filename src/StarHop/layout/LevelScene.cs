@@ -95,8 +95,11 @@ public static class LevelScene
         }
         var map = prepared.Map;
         controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
-        BuildBackground(map.Properties.GetString("theme", "grass"), cameraObject.transform);
-        BuildMap(map);
+        string theme = map.Properties.GetString("theme", "grass");
+        BuildBackground(theme, cameraObject.transform);
+        var level = BuildMap(map);
+        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
+        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
@@ -109,7 +112,7 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        var level = TiledMapBuilder.Instantiate(map);
+        var level = TiledMapBuilder.Instantiate(map, options: GameLayers.TileMaps);
         level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
 
         var linker = new MapObjectLinker { Report = report };
@@ -131,7 +134,8 @@ public static class LevelScene
     }
 
     /// <summary>
-    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds.
+    /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds. The near
+    /// row reaches below the bottom of the view, so no sky shows under the hills.
     /// </summary>
     private static void BuildBackground(string theme, Transform camera)
     {
@@ -147,8 +151,8 @@ public static class LevelScene
             r.sprite = sky;
             r.sortingOrder = -300;
         }
-        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -3.5f, order: -250);
-        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -5.2f, order: -200);
+        Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -4.5f, order: -250);
+        Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -6.2f, order: -200);
 
         void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
         {
@@ -201,12 +205,18 @@ public static class LevelScene
         window.AddComponent<RectTransform>().Stretch();
         var settlement = window.AddComponent<SettlementWindow>();
         var panel = Shade("Panel", window.transform).gameObject;
-        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 600)).transform;
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 720)).transform;
         settlement.titleLbl = Ribbon("Title", box, 600, "", 72);
-        Picture("CoinIcon", box, Center, new Vector2(-190, 60), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 60), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
-        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -170), new Vector2(340, 130), "重新开始", Green);
-        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -170), new Vector2(340, 130), "返回主菜单", Blue);
+        Picture("CoinIcon", box, Center, new Vector2(-190, 130), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
+        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 130), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
+        // The time rows show after a win only.
+        settlement.timeLbl = Text("ClearTime", box, Center, new Vector2(0, 35), new Vector2(800, 70), "", 48, Ink);
+        settlement.bestLbl = Text("BestTime", box, Center, new Vector2(0, -40), new Vector2(800, 70), "", 48, Ink);
+        var mark = Panel("NewBest", box, Center, new Vector2(300, -40), new Vector2(190, 64), Red);
+        Text("Label", mark.transform, Center, Vector2.Zero, new Vector2(190, 64), "新纪录！", 40, White);
+        settlement.newBestMark = mark.gameObject;
+        settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);
+        settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -210), new Vector2(340, 130), "返回主菜单", Blue);
         FocusLayout.Window(panel, settlement.startOver);
         panel.SetActive(false);
         settlement.panel = panel;

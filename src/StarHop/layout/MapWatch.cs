@@ -47,7 +47,7 @@ public sealed class MapWatch : RuntimeModule, IDisposable
         Interlocked.Exchange(ref _changedAt, Environment.TickCount64);
     }
 
-    protected override void LateFrame()
+    protected override void LateFrame(in FrameTime time)
     {
         long changedAt = Interlocked.Read(ref _changedAt);
         if (changedAt == 0 || Environment.TickCount64 - changedAt < QuietTime.TotalMilliseconds) return;

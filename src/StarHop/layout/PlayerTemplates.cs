@@ -18,6 +18,13 @@ internal static class PlayerTemplates
     public const float GravityScale = 2f;
     public static readonly Vector2 ColliderSize = new(0.7f, 1.1f);
 
+    /// <summary>
+    /// The ground check is as wide as the collider, so any corner that holds the character up lies inside it (a
+    /// narrower box left it hanging on a ledge's last fifth with the jump refused), and no wider, so a wall beside
+    /// it in mid-air never counts.
+    /// </summary>
+    public static readonly Vector2 GroundCheckBoxSize = new(ColliderSize.X, 0.1f);
+
     public static Template Green { get; } = Make("PlayerGreen", jumpCount: 1);
     public static Template Yellow { get; } = Make("PlayerYellow", jumpCount: 2);
 
@@ -53,6 +60,7 @@ internal static class PlayerTemplates
         root.AddComponent<CharacterLook>();
         var player = root.AddComponent<Player>();
         player.jumpCount = jumpCount;
+        player.groundCheckBoxSize = GroundCheckBoxSize;
     });
 
     /// <summary>Airborne clips first (rising, falling), then running, then standing.</summary>

@@ -218,12 +218,16 @@ public static class WorldTemplates
         root.layer = WorldLayers.PlayerOnly;
         var rb = root.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Kinematic;
-        var body = root.AddComponent<BoxCollider2D>();
+        // The rider stands on a top that follows the platform without a speed of its own (see PlatformTop).
+        var top = new GameObject("Top", root.transform) { layer = WorldLayers.PlayerOnly };
+        top.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var body = top.AddComponent<BoxCollider2D>();
         body.size = new Vector2(3, PlatformHeight);
         // The carrier moves the character; friction would add a drift of its own.
         body.friction = 0;
         AddLook(root, LoadSheet("Sprites/Props/Platform"), "platform", PropOrder);
         root.AddComponent<MobilePlatform>();
+        top.AddComponent<PlatformTop>();
 
         var carrier = new GameObject("Carrier", root.transform) { layer = WorldLayers.PlayerOnly };
         carrier.transform.localPosition = new Vector3(0, PlatformHeight / 2, 0);
@@ -234,12 +238,16 @@ public static class WorldTemplates
         carrier.AddComponent<Attach>();
     }
 
+    /// <summary>The solid box a platform's rider stands on.</summary>
+    public static BoxCollider2D PlatformSolid(GameObject platform) =>
+        platform.transform.Find("Top")!.gameObject.GetComponent<BoxCollider2D>()!;
+
     /// <summary>Makes a platform two or three units wide (the two pictures the art has).</summary>
     public static void SetPlatformWidth(GameObject platform, float width)
     {
         bool narrow = width < 2.5f;
         float w = narrow ? 2 : 3;
-        platform.GetComponent<BoxCollider2D>()!.size = new Vector2(w, PlatformHeight);
+        PlatformSolid(platform).size = new Vector2(w, PlatformHeight);
         var area = platform.transform.Find("Carrier")!.gameObject.GetComponent<BoxCollider2D>()!;
         area.size = new Vector2(w - 0.1f, area.size.Y);
         var renderer = platform.GetComponent<SpriteRenderer>();

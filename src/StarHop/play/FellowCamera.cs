@@ -2,7 +2,11 @@ using Engine;
 
 namespace StarHop.Play;
 
-/// <summary>Moves its object onto the followed target once per frame: all three coordinates, no smoothing.</summary>
+/// <summary>
+/// Moves its object onto the followed target once per frame: all three coordinates, no smoothing. It follows in the
+/// late step, so it sees where the target ended the frame even when something else (a platform's carrier) moved
+/// it after the rig's own turn.
+/// </summary>
 public class FellowCamera : Behaviour
 {
     private static FellowCamera? s_instance;
@@ -13,7 +17,7 @@ public class FellowCamera : Behaviour
 
     protected override void Awake() => s_instance = this;
 
-    protected override void Update() => FellowAim();
+    protected override void LateUpdate() => FellowAim();
 
     public void SetAim(Transform aim) => fellowTarget = aim;
 

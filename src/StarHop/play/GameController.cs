@@ -42,9 +42,9 @@ public class GameController : Behaviour
 
     protected void InitialGame()
     {
-        GameMode = Preferences.GetString("GameMode", "");
+        GameMode = Preferences.GetString(Layout.PreferenceKeys.GameMode, "");
         Log.Info("游戏模式" + GameMode);
-        LevelNumber = Preferences.GetInt("LevelNumber", 0);
+        LevelNumber = Preferences.GetInt(Layout.PreferenceKeys.LevelNumber, 0);
         isGameOver = false;
     }
 
@@ -99,6 +99,10 @@ public class GameController : Behaviour
         isGameOver = true;
         AudioManager.instance?.PlaySFX("结算音乐");
         int coinsToShow = 0;
+        // Attempts that keep no records still tell how long they took; clearanceTime holds the start time then.
+        float duration = Time.time - clearanceTime;
+        float? best = null;
+        bool newBest = false;
         if (GameMode == "Level")
         {
             var profile = PlayerDataLoader.Instance;
@@ -108,12 +112,22 @@ public class GameController : Behaviour
                 profile.Coin = profile.Coin + held;
                 if (profile.Level < LevelNumber + 1) profile.Level = LevelNumber + 1;
                 clearanceTime = Time.time - clearanceTime;
-                LevelData.instance?.UpdateLevelData(LevelNumber, clearanceTime);
+                duration = clearanceTime;
+                var records = LevelData.instance;
+                if (records is not null)
+                {
+                    float? before = records.levelData.TryGetValue(LevelNumber, out var record) ? record.clearanceTime : null;
+                    records.UpdateLevelData(LevelNumber, clearanceTime);
+                    newBest = before is null || clearanceTime < before;
+                    best = newBest ? clearanceTime : before;
+                }
                 Log.Info("通关时长：" + clearanceTime.ToString(CultureInfo.InvariantCulture));
             }
             coinsToShow = held;
         }
-        SettlementWindow.Instance?.ShowSettlementWindow(isWin, coinsToShow);
+        var window = SettlementWindow.Instance;
+        window?.ShowSettlementWindow(isWin, coinsToShow);
+        if (isWin) window?.ShowClearTime(duration, best, newBest);
     }
 
     public void RestartGame()

@@ -42,7 +42,7 @@ public class PlayerInput : Behaviour
     protected override void Update()
     {
         if (Time.timeScale == 0) return;
-        if (Input.GetJumpDown()) jumpEvent.Invoke();
+        if (Input.GetButtonDown(Layout.GameInput.Jump)) jumpEvent.Invoke();
     }
 
     /// <summary>Lets go of an arrow held by a pointer, as when the buttons are hidden under it.</summary>

@@ -76,7 +76,7 @@ public sealed class GameSettings : RuntimeModule
     /// Notes which kind of input came last, and keeps the sound quiet while the window is in the background when
     /// the player asked for it.
     /// </summary>
-    protected override void EarlyFrame()
+    protected override void EarlyFrame(in FrameTime time)
     {
         var input = Runtime.Input;
         if (PointerPressed(input)) pointerInUse = true;

@@ -20,7 +20,7 @@ public class QuitGame : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetBackDown()) HandleBackButton();
+        if (Input.GetButtonDown(Layout.GameInput.Back)) HandleBackButton();
     }
 
     private void HandleBackButton() => Toast.instance?.TextAndConfirm("退出游戏", OnYesClicked);

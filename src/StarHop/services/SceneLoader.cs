@@ -95,9 +95,9 @@ public class SceneLoader : Behaviour
         LoadFailed(name);
     }
 
-    public void SetGameMode(string gameMode) => Preferences.SetString("GameMode", gameMode);
+    public void SetGameMode(string gameMode) => Preferences.SetString(Layout.PreferenceKeys.GameMode, gameMode);
 
-    public void SetLevelNumber(int n) => Preferences.SetInt("LevelNumber", n);
+    public void SetLevelNumber(int n) => Preferences.SetInt(Layout.PreferenceKeys.LevelNumber, n);
 
     private void ShowUI()
     {

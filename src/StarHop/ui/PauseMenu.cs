@@ -32,7 +32,8 @@ public class PauseMenu : Behaviour
     }
 
     /// <summary>
-    /// On the desktop Escape and the gamepad's Start open and close the menu, as the pause button does. Only a menu
+    /// On the desktop the back key (Escape, the gamepad's B) and the pause key (P unless rebound, the gamepad's
+    /// Start) open and close the menu, as the pause button does. Only a menu
     /// with a panel answers them: the menus' stand-in has none, and a key that stopped the game there unseen
     /// would leave the next level frozen.
     /// </summary>
@@ -49,7 +50,7 @@ public class PauseMenu : Behaviour
             if (!pauseMenuPanel.activeSelf && Time.timeScale != 0) PauseGame();
             return;
         }
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        if (!Input.GetButtonDown(Layout.GameInput.Back) && !Input.GetButtonDown(Layout.GameInput.Pause)) return;
         // A window over the menu (the settings, a message) is closed by its own back key first.
         if (FocusNavigator.For(Runtime.Current).topScope is { } top && top.gameObject != pauseMenuPanel) return;
         if (pauseMenuPanel.activeSelf) Continue();

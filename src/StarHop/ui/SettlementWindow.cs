@@ -5,7 +5,10 @@ using StarHop.Services;
 
 namespace StarHop.UI;
 
-/// <summary>The result window of an ended attempt: cleared or failed, the coins, start over or return.</summary>
+/// <summary>
+/// The result window of an ended attempt: cleared or failed, the coins, start over or return; after a win also the
+/// clear time, the level's best time and a mark when this attempt set it.
+/// </summary>
 public class SettlementWindow : Behaviour
 {
     private static SettlementWindow? s_instance;
@@ -17,6 +20,9 @@ public class SettlementWindow : Behaviour
     internal Label? coinLbl;
     internal Button? startOver;
     internal Button? returnMain;
+    internal Label? timeLbl;
+    internal Label? bestLbl;
+    internal GameObject? newBestMark;
 
     protected override void Awake() => s_instance = this;
 
@@ -52,7 +58,35 @@ public class SettlementWindow : Behaviour
         }
         if (titleLbl is not null) titleLbl.text = isWin ? "闯关成功！" : "闯关失败！";
         if (coinLbl is not null) coinLbl.text = "金币+" + coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The times belong to a won attempt only; the game controller adds them after this.
+        SetShown(timeLbl, false);
+        SetShown(bestLbl, false);
+        newBestMark?.SetActive(false);
     }
+
+    /// <summary>
+    /// Adds the times of a won attempt: how long it took and, for a level with records, the best time and whether
+    /// this attempt set it. Without a best time (a quick or practice attempt) only the clear time shows.
+    /// </summary>
+    public void ShowClearTime(float clearTime, float? bestTime, bool isNewBest)
+    {
+        if (timeLbl is not null)
+        {
+            timeLbl.text = "通关时长：" + FormatTime(clearTime);
+            SetShown(timeLbl, true);
+        }
+        if (bestLbl is not null)
+        {
+            if (bestTime is float best) bestLbl.text = "最佳纪录：" + FormatTime(best);
+            SetShown(bestLbl, bestTime is not null);
+        }
+        newBestMark?.SetActive(isNewBest && bestTime is not null);
+    }
+
+    /// <summary>The level panel's "MM:SS", so both windows tell a time alike.</summary>
+    public static string FormatTime(float seconds) => LevelDetail.FormatTime(seconds);
+
+    private static void SetShown(Label? label, bool shown) => label?.gameObject.SetActive(shown);
 
     private static void StartOverHandler()
     {

@@ -27,6 +27,7 @@ public static class WorldLayers
 
     private static int Named(string name)
     {
+        Layout.GameLayers.Define();
         int layer = LayerMask.NameToLayer(name);
         if (layer >= 0) return layer;
         Engine.Log.Error($"the physics layer '{name}' is not defined");

@@ -261,7 +261,7 @@ public class AdOverlayInputTests : UiFixture
         public int Seen;
         protected internal override void Update()
         {
-            if (Engine.Input.GetBackDown()) Seen++;
+            if (Engine.Input.GetKeyDown(Key.Escape)) Seen++;
         }
     }
 

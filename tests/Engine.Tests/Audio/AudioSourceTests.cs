@@ -131,7 +131,7 @@ public class AudioSourceTests : IDisposable
     [Fact]
     public void An_unavailable_device_falls_back_to_silent_with_one_warning_or_uses_the_device()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => AudioSetup.Install(r, tryDevice: true) });
+        using var host = new HeadlessHost(new HeadlessOptions { Configure = r => Engine.Desktop.DesktopAudio.Install(r) });
         var module = host.Runtime.GetModule<AudioModule>()!;
         int warnings = Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("No sound device"));
         if (module.Backend is SilentAudioBackend) Assert.Equal(1, warnings);

@@ -2,10 +2,13 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-/// <summary>A behaviour that writes every hook it receives to a shared journal.</summary>
+/// <summary>A behaviour that writes every hook it receives to a journal shared by the test that runs it.</summary>
 internal class Probe : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    private static readonly AsyncLocal<List<string>?> s_journal = new();
+
+    // One journal per test flow: test classes run side by side.
+    public static List<string> Journal => s_journal.Value ??= new();
     public string Label = "?";
     public Action<Probe>? OnAwake;
     public Action<Probe>? OnStart;

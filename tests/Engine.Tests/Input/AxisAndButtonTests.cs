@@ -7,6 +7,8 @@ public class AxisAndButtonTests : IDisposable
     private readonly HeadlessHost _host = new();
     private InputState S => _host.Input;
 
+    public AxisAndButtonTests() => TestInputMap.Bind(_host.Input);
+
     public void Dispose() => _host.Dispose();
 
     [Theory]
@@ -56,7 +58,7 @@ public class AxisAndButtonTests : IDisposable
     {
         bool downSeen = false, heldSeen = false;
         _host.Hold(key);
-        downSeen = Engine.Input.GetButtonDown("Jump") && Engine.Input.GetJumpDown();
+        downSeen = Engine.Input.GetButtonDown("Jump");
         _host.Step();
         heldSeen = Engine.Input.GetButton("Jump");
         Assert.True(downSeen);
@@ -76,8 +78,22 @@ public class AxisAndButtonTests : IDisposable
         if (key is { } k) S.SetKey(k, true);
         if (pad is { } p) S.SetPadButton(p, true);
         Assert.True(Engine.Input.GetButtonDown(button));
-        Assert.Equal(button == "Back", Engine.Input.GetBackDown());
         string other = button == "Jump" ? "Back" : "Jump";
         Assert.False(Engine.Input.GetButtonDown(other));
+    }
+
+    [Fact]
+    public void Names_the_map_lacks_read_as_idle_and_binding_a_name_again_replaces_its_controls()
+    {
+        S.SetKey(Key.Space, true);
+        S.StickY = 1f;
+        Assert.Equal(0f, Engine.Input.GetAxis("Vertical"));
+        Assert.False(Engine.Input.GetButton("Fire"));
+        Assert.False(Engine.Input.GetButtonDown("Fire"));
+
+        S.Map.BindButton("Jump", new ButtonBinding(new[] { Key.J }, Array.Empty<PadButton>()));
+        Assert.False(Engine.Input.GetButton("Jump"));
+        S.SetKey(Key.J, true);
+        Assert.True(Engine.Input.GetButtonDown("Jump"));
     }
 }

@@ -11,6 +11,8 @@ public class DesktopInputMappingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    public DesktopInputMappingTests() => TestInputMap.Bind(_host.Input);
+
     [Theory]
     [InlineData(4, Key.A)]
     [InlineData(7, Key.D)]

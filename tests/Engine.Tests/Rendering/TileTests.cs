@@ -13,7 +13,7 @@ public class TileTests
         using var t = new PhysicsTestHost();
         var map = Engine.Content.Resources.Load<TiledMap>("Demo/DemoMap")!;
 
-        var root = TiledMapBuilder.Instantiate(map);
+        var root = TiledMapBuilder.Instantiate(map, options: new TiledMapBuildOptions { DefaultPhysicsLayer = "Ground" });
 
         Assert.Equal("DemoMap", root.name);
         Assert.Equal(new[] { "Ground", "Wall", "Decor" }, Enumerable.Range(0, root.transform.ChildCount).Select(i => root.transform.GetChild(i).gameObject.name));

@@ -1,3 +1,4 @@
+using Engine.Headless;
 using System.Numerics;
 using Engine.UI;
 

@@ -1,3 +1,4 @@
+using Engine.Headless;
 using Engine;
 using Engine.Ads;
 using Engine.UI;

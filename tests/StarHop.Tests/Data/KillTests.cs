@@ -4,6 +4,7 @@ using StarHop.Data;
 namespace StarHop.Tests.Data;
 
 /// <summary>A process that is killed in the middle of saving leaves one complete saved state behind.</summary>
+[Collection("KillTests")]
 public class KillTests : DataTestBase
 {
     private const int Rounds = 12;

@@ -36,10 +36,13 @@ public class LevelDetailTests
         using var m = new MenuScene(level: 2, stamina: 1);
         m.Open(2);
         m.Sounds.Clear();
+        // The level may load within the same frame; the counter is read while the menu still stands.
+        string? shown = null;
+        m.Profile.StaminaModified.AddListener(() => shown = m.StaminaText);
         m.Click(m.Detail.startGame!);
 
         Assert.Equal(0, m.Profile.Stamina);
-        Assert.Equal("0/10", m.StaminaText);
+        Assert.Equal("0/10", shown);
         Assert.Equal("Level", Preferences.GetString("GameMode"));
         Assert.Equal(2, Preferences.GetInt("LevelNumber"));
         Assert.Equal("点击按钮", m.Sounds.Played[0]);

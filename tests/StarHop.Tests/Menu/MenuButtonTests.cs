@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using Engine.Headless;
 using Engine.UI;
 using StarHop.Play;
 using StarHop.Tests.Play;

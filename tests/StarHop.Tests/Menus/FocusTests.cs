@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Headless;
 using Engine.UI;
 using StarHop.Services;
 using StarHop.Tests.Play;

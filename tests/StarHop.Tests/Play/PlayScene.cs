@@ -35,10 +35,6 @@ internal sealed class PlayScene : IDisposable
     public PlayScene(string scene = Flat, string? mode = "Level", int levelNumber = 1, Action<Runtime>? configure = null,
         bool runFirstFrame = true)
     {
-        // Objects of an earlier test's runtime are never destroyed, so the global instances that survive scene
-        // loads would still count as live and keep the new scene from making its own.
-        AudioManager.instance = null;
-        Toast.instance = null;
         Host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>

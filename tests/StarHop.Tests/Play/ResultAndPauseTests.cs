@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using StarHop.Play;
+using StarHop.UI;
 
 namespace StarHop.Tests.Play;
 
@@ -23,6 +24,53 @@ public class ResultAndPauseTests : IDisposable
         Assert.Equal("闯关成功！", _s.Result.titleLbl!.text);
         Assert.Equal("金币+12", _s.Result.coinLbl!.text);
     }
+
+    // Best time before the attempt (none: a first clear), this attempt's time, what the window then shows.
+    [Theory]
+    [InlineData(-1f, 75.9f, "01:15", true)]
+    [InlineData(100f, 75.9f, "01:15", true)]
+    [InlineData(58f, 75.9f, "00:58", false)]
+    [InlineData(75.9f, 75.9f, "01:15", false)]
+    public void A_won_level_shows_its_clear_time_the_best_time_and_whether_it_is_a_new_best(float before, float took, string best, bool mark)
+    {
+        if (before >= 0) LevelData_(1, before);
+        _s.Seconds(took - Engine.Time.time + _s.Controller.clearanceTime);
+        _s.Controller.Win.Invoke();
+
+        var window = _s.Result;
+        Assert.True(window.timeLbl!.gameObject.activeSelf && window.bestLbl!.gameObject.activeSelf);
+        Assert.Equal("通关时长：" + SettlementWindow.FormatTime(_s.Controller.clearanceTime), window.timeLbl.text);
+        Assert.Equal("最佳纪录：" + best, window.bestLbl.text);
+        Assert.Equal(mark, window.newBestMark!.activeSelf);
+        Assert.Equal("闯关成功！", window.titleLbl!.text);
+    }
+
+    private static void LevelData_(int level, float time) => StarHop.Data.LevelData.instance.UpdateLevelData(level, time);
+
+    [Fact]
+    public void A_failed_attempt_shows_no_time_and_a_quick_win_shows_its_time_without_a_best()
+    {
+        _s.Player.Hp = 0;
+        Assert.False(_s.Result.timeLbl!.gameObject.activeSelf);
+        Assert.False(_s.Result.bestLbl!.gameObject.activeSelf);
+        Assert.False(_s.Result.newBestMark!.activeSelf);
+
+        using var quick = new PlayScene("TestFlat", "Fast", 1);
+        quick.Settle();
+        quick.Controller.Win.Invoke();
+        Assert.True(quick.Result.timeLbl!.gameObject.activeSelf);
+        Assert.StartsWith("通关时长：00:0", quick.Result.timeLbl.text);
+        Assert.False(quick.Result.bestLbl!.gameObject.activeSelf);
+        Assert.False(quick.Result.newBestMark!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(59.99f, "00:59")]
+    [InlineData(75.9f, "01:15")]
+    [InlineData(3600f, "60:00")]
+    public void Times_read_as_whole_minutes_and_seconds(float seconds, string expected) =>
+        Assert.Equal(expected, SettlementWindow.FormatTime(seconds));
 
     [Fact]
     public void Return_leaves_for_the_main_menu()

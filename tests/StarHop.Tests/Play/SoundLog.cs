@@ -12,7 +12,7 @@ internal sealed class SoundLog : IAudioBackend
     private readonly SilentAudioBackend _silent;
     private readonly List<string> _played = new();
 
-    private SoundLog(Runtime runtime) => _silent = new SilentAudioBackend(() => runtime.TimeState.UnscaledTime);
+    private SoundLog(Runtime runtime) => _silent = new SilentAudioBackend(() => runtime.UnscaledTime);
 
     public string Name => "recording";
 
@@ -35,8 +35,7 @@ internal sealed class SoundLog : IAudioBackend
     public static SoundLog Install(Runtime runtime)
     {
         var log = new SoundLog(runtime);
-        runtime.AddModule(new AudioModule(log));
-        runtime.Resources.RegisterLoader<AudioClip>(new[] { ".wav" }, AudioClip.Load);
+        AudioSetup.Install(runtime, log);
         return log;
     }
 

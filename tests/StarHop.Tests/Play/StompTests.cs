@@ -46,7 +46,7 @@ public class StompTests : IDisposable
     {
         var points = new ContactPoint2D[contacts];
         for (int i = 0; i < contacts; i++) points[i] = new ContactPoint2D(enemy.bounds.center + new Vector2(i * 0.1f, 0), Vector2.UnitY);
-        ((Behaviour)_s.Player).OnCollisionEnter(new Collision2D(enemy, _s.PlayerCollider, points));
+        Engine.Headless.Hooks.CollisionEnter(_s.Player, new Collision2D(enemy, _s.PlayerCollider, points));
     }
 
     [Theory]

@@ -65,7 +65,7 @@ public class EssentialGameObjectCreatorTests : IDisposable
         Open(new Layout(canvases));
         if (parent is null)
         {
-            Assert.Null(Toast.instance);
+            Assert.False(EngineObject.IsLive(Toast.instance));
             Assert.Equal(0, Count<Toast>());
         }
         else

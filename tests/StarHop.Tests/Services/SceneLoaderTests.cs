@@ -15,7 +15,6 @@ public class SceneLoaderTests : IDisposable
 
     public void Dispose()
     {
-        _slow.Dispose();
         _world?.Dispose();
     }
 
@@ -51,7 +50,7 @@ public class SceneLoaderTests : IDisposable
         var loader = Open(frame);
         loader.maxTime = maxTime;
         loader.LoadScene("Slow");
-        _slow.WaitForReport();
+        _slow.RunToReport(World);
 
         World.Host.Step(framesToMaxTime);
         Assert.Equal(maxTime, Time.time - loader.StartTime);
@@ -70,7 +69,7 @@ public class SceneLoaderTests : IDisposable
     {
         var loader = Open(0.25f);
         loader.LoadScene("Slow");
-        _slow.WaitForReport();
+        _slow.RunToReport(World);
         Time.timeScale = 0;
         World.Host.Step(100);
         Assert.Equal(0, Log.Count(LogLevel.Error, Stuck));
@@ -105,14 +104,13 @@ public class SceneLoaderTests : IDisposable
     [InlineData(3f, 0.9f)]
     public void The_progress_bar_follows_the_background_load_clamped(float reported, float shown)
     {
-        using var slow = new SlowScene("Reporting", reported, holdReport: true);
+        var slow = new SlowScene("Reporting", reported);
         var loader = Open(extra: slow.Layout);
         loader.LoadScene("Reporting");
         World.Host.Step();
         Assert.Equal(0f, loader.progressBar!.value);
 
-        slow.LetReport();
-        slow.WaitForReport();
+        slow.RunToReport(World);
         World.Host.Step();
         Assert.Equal(shown, loader.progressBar.value, 5);
 
@@ -202,20 +200,17 @@ public class SceneLoaderTests : IDisposable
     [MemberData(nameof(BrokenLoads))]
     public void A_load_that_finds_no_scene_or_fails_takes_the_loading_screen_down_and_says_so(string how)
     {
-        using var release = new ManualResetEventSlim(false);
-        int preparations = 0;
-        var broken = new SceneLayout("Broken", _ => new GameObject("BrokenMarker"), _ =>
-        {
-            if (how == "hangs, then throws" && Interlocked.Increment(ref preparations) == 1) release.Wait(TimeSpan.FromSeconds(30));
-            throw new InvalidDataException("map block 3 is damaged");
-        });
+        var broken = new SceneLayout("Broken", _ => new GameObject("BrokenMarker"),
+            _ => throw new InvalidDataException("map block 3 is damaged"));
         var loader = Open(extra: broken);
         loader.maxTime = 0.5f;
         AudioManager.instance!.PlayBGM("Goodnightmare", true);
 
         loader.LoadScene(how == "missing" ? "Nowhere" : "Broken");
+        // A hanging background preparation is one that is never let run: the loader's fallback after maxTime then
+        // loads at once, and that preparation throws.
+        if (how == "throws") World.Host.StepPreparation();
         Assert.True(World.Host.StepUntil(() => !Screen(loader).activeSelf, 120), "the loading screen stayed up");
-        release.Set();
 
         Assert.Equal("Start", Active);
         Assert.True(EngineObject.IsLive(loader));

@@ -8,19 +8,17 @@ using StarHop.Services;
 namespace StarHop.Tests.Services;
 
 /// <summary>
-/// A headless runtime with the game's UI font and the silent audio backend, for scenes built by the test. The
-/// services' global instances are cleared first: they are class-wide and would otherwise point into the previous
-/// test's runtime, where nothing is ever destroyed.
+/// A headless runtime with the game's UI font and the silent audio backend, for scenes built by the test. Background
+/// loads are stepped: a load's preparation runs only as far as the test lets it (<see cref="HeadlessHost.StepPreparation"/>).
 /// </summary>
 internal sealed class ServiceWorld : IDisposable
 {
     public ServiceWorld(float frameSeconds = 1f / 60f, Action<Runtime>? configure = null, params SceneLayout[] scenes)
     {
-        AudioManager.instance = null;
-        Toast.instance = null;
         Host = new HeadlessHost(new HeadlessOptions
         {
             FrameSeconds = frameSeconds,
+            Preparation = PreparationMode.Stepped,
             Scenes = scenes,
             Configure = configure ?? (rt =>
             {
@@ -56,61 +54,34 @@ internal sealed class ServiceWorld : IDisposable
 }
 
 /// <summary>
-/// A scene whose first preparation (the background load under test) reports a fraction and then waits until
-/// <see cref="ReleaseAndFinish"/> or the end of the test; later preparations, such as the loader's immediate fallback on the main thread, do not wait.
+/// A scene whose first preparation (the background load under test) reports a fraction and then ends, each only
+/// when the test steps it; later preparations, such as the loader's immediate fallback, run at once.
 /// </summary>
-internal sealed class SlowScene : IDisposable
+internal sealed class SlowScene
 {
-    private readonly ManualResetEventSlim _gate = new(false);
-    private readonly ManualResetEventSlim _mayReport;
-    private readonly ManualResetEventSlim _reported = new(false);
-    private readonly ManualResetEventSlim _finished = new(false);
     private int _preparations;
 
-    /// <param name="holdReport">When true the preparation reports nothing until <see cref="LetReport"/>.</param>
-    public SlowScene(string name, float reported = 0.5f, bool holdReport = false)
+    public SlowScene(string name, float reported = 0.5f)
     {
-        _mayReport = new ManualResetEventSlim(!holdReport);
         Layout = new SceneLayout(name, _ => new GameObject(name + "Marker"), report =>
         {
             if (Interlocked.Increment(ref _preparations) > 1) return null;
-            _mayReport.Wait(TimeSpan.FromSeconds(30));
             report(reported);
-            _reported.Set();
-            _gate.Wait(TimeSpan.FromSeconds(30));
-            _finished.Set();
             return null;
         });
     }
 
     public SceneLayout Layout { get; }
 
-    /// <summary>Lets a held preparation report its fraction.</summary>
-    public void LetReport() => _mayReport.Set();
+    /// <summary>Lets the background preparation run until it has reported its fraction.</summary>
+    public void RunToReport(ServiceWorld world) =>
+        Assert.True(world.Host.StepPreparation(), "the background load never started");
 
-    /// <summary>Waits until the background preparation has reported its fraction.</summary>
-    public void WaitForReport() => Assert.True(_reported.Wait(TimeSpan.FromSeconds(10)), "the background load never started");
-
-    /// <summary>
-    /// Releases the preparation and steps the world until the scene is active. Headless frames take no real time,
-    /// so the steps wait for the loading thread in real time; otherwise the game clock would reach the loader's
-    /// fallback before the thread had been scheduled.
-    /// </summary>
+    /// <summary>Lets the preparation run to its end; the scene is active after the next frame.</summary>
     public void ReleaseAndFinish(ServiceWorld world)
     {
-        _gate.Set();
-        Assert.True(_finished.Wait(TimeSpan.FromSeconds(10)), "the background load did not finish");
-        for (int i = 0; i < 1000 && world.Runtime.Scenes.Active.name != Layout.Name; i++)
-        {
-            world.Host.Step();
-            Thread.Sleep(1);
-        }
+        while (world.Host.StepPreparation()) { }
+        world.Host.Step();
         Assert.Equal(Layout.Name, world.Runtime.Scenes.Active.name);
-    }
-
-    public void Dispose()
-    {
-        _mayReport.Set();
-        _gate.Set();
     }
 }

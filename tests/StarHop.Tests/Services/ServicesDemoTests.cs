@@ -1,3 +1,4 @@
+using Engine.Headless;
 using Engine;
 using Engine.UI;
 using StarHop.Layout;
@@ -74,13 +75,8 @@ public class ServicesDemoTests : IDisposable
     public void The_load_button_goes_to_the_main_menu_through_the_loader()
     {
         Click("LoadMain");
-        // Headless frames take no real time: give the loading thread a moment of real time per frame, or the
-        // game clock could reach the loader's fallback before the thread was scheduled on a busy machine.
-        for (int i = 0; i < 600 && _world.Runtime.Scenes.Active.name != "Main"; i++)
-        {
-            _world.Host.Step();
-            Thread.Sleep(1);
-        }
+        while (_world.Host.StepPreparation()) { }
+        _world.Host.Step();
         Assert.Equal("Main", _world.Runtime.Scenes.Active.name);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
@@ -90,6 +86,8 @@ public class ServicesDemoTests : IDisposable
     {
         var demo = _world.Runtime.Scenes.Active;
         Click("StuckLoad");
+        // The demo's slow work starts (and takes its length) but is never let go on: the load is stuck.
+        _world.Host.StepPreparation();
         Assert.True(_world.Host.StepUntil(() => _world.Runtime.Scenes.Active != demo, 400));
         Assert.Equal(ServicesDemoScene.Name, _world.Runtime.Scenes.Active.name);
         Assert.Equal(1, Log.Count(LogLevel.Error, "异步加载场景的方法卡死了，已使用备用方案"));

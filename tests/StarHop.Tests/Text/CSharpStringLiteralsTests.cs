@@ -1,5 +1,6 @@
 namespace StarHop.Tests.Text;
 
+[Collection("CSharpStringLiteralsTests")]
 public sealed class CSharpStringLiteralsTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using StbTrueTypeSharp;
 
 namespace StarHop.Tests.Text;
 
+[Collection("FontCoverageTests")]
 public sealed class FontCoverageTests
 {
     private const string FontFile = "StarHopSans.otf";

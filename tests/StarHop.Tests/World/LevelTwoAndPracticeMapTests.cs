@@ -8,6 +8,7 @@ namespace StarHop.Tests.World;
 /// What the drawings of level "2" and the practice ground must keep when they are redrawn: nobody walks off an
 /// end of the map, and no bat patrols into solid ground (a patrol point it cannot reach holds it there for good).
 /// </summary>
+[Collection("LevelTwoAndPracticeMapTests")]
 public class LevelTwoAndPracticeMapTests
 {
     /// <summary>Above the highest place the character can stand (a cloud) plus a jump and its height.</summary>

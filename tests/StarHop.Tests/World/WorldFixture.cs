@@ -22,7 +22,6 @@ internal sealed class WorldFixture : IDisposable
 
     public WorldFixture(bool withPool = false)
     {
-        AudioManager.instance = null;
         // Bats draw their patrol points from the shared generator: a fixed seed keeps every run the same.
         GameRandom.InitState(20261222);
         Host = new HeadlessHost(new HeadlessOptions
@@ -137,7 +136,7 @@ internal sealed class TouchCounter : Behaviour
 {
     public readonly List<float> Times = new();
 
-    protected internal override void OnCollisionEnter(Collision2D collision)
+    protected override void OnCollisionEnter(Collision2D collision)
     {
         if (collision.gameObject.CompareTag("Player")) Times.Add(Time.time);
     }

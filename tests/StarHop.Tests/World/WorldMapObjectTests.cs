@@ -125,14 +125,14 @@ public class WorldMapObjectTests : IDisposable
         Near(new Vector2(5, 10), lift.endPoint!.position);
         Assert.Equal(2, lift.moveSpeed);
         Assert.True(lift.state);
-        Assert.Equal(3, lift.GetComponent<BoxCollider2D>()!.size.X);
+        Assert.Equal(3, WorldTemplates.PlatformSolid(lift.gameObject).size.X);
 
         var ferry = Get<MobilePlatform>(7);
         Near(new Vector2(9, 3.5f), ferry.transform.position);
         Assert.Same(_built[8].transform, ferry.startPoint);
         Assert.Same(_built[9].transform, ferry.endPoint);
         Assert.False(ferry.state);
-        Assert.Equal(2, ferry.GetComponent<BoxCollider2D>()!.size.X);
+        Assert.Equal(2, WorldTemplates.PlatformSolid(ferry.gameObject).size.X);
         Assert.Equal("platform_2", ferry.GetComponent<SpriteRenderer>()!.sprite!.name);
         Near(new Vector2(8, 3.5f), _built[8].transform.position);
 

@@ -69,9 +69,11 @@ static class Backgrounds
         return v;
     }
 
+    // Both ranges run a tile below what the level shows of them, so that their foot is never in view; the near one
+    // reaches below the bottom of the view.
     static Canvas Far(Theme t)
     {
-        int h = 72;
+        int h = 88;
         var c = new Canvas(StripW, h);
         for (int x = 0; x < StripW; x++)
         {
@@ -98,7 +100,7 @@ static class Backgrounds
 
     static Canvas Near(Theme t)
     {
-        int h = 64;
+        int h = 80;
         var c = new Canvas(StripW, h);
         var light = t.Near[2];
         var mid = t.Near[1];

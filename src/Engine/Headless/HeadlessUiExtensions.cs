@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Headless;
+using Engine.UI;
 
-namespace Engine.UI;
+namespace Engine.Headless;
 
 /// <summary>Pointer input "at a UI element" for headless tests: at the centre of its rectangle on screen.</summary>
 public static class HeadlessUiExtensions
