@@ -262,3 +262,67 @@ public class PauseKeyOutsideLevelsTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+/// <summary>Keys the player rebound in the settings, in play.</summary>
+public class ReboundKeysTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public ReboundKeysTests() => _s.Settle();
+
+    public void Dispose() => _s.Dispose();
+
+    private bool Jumps(Key key)
+    {
+        // Back on the ground after any earlier jump.
+        _s.Step(120);
+        _s.Sounds.Clear();
+        _s.Host.Tap(key);
+        _s.Step(10);
+        return _s.Sounds.Count("跳跃") == 1 && !_s.Player.IsGround;
+    }
+
+    [Fact]
+    public void A_rebound_jump_key_jumps_and_the_old_one_no_longer_does()
+    {
+        StarHop.Services.GameSettings.Current.Bind(StarHop.Services.GameAction.Jump, 0, Key.K, out _);
+        Assert.False(Jumps(Key.Space));
+        Assert.True(Jumps(Key.K));
+        // The second key of the action still jumps.
+        Assert.True(Jumps(Key.Up));
+    }
+
+    [Fact]
+    public void Rebound_run_keys_run_and_a_swap_moves_the_old_key_to_the_other_action()
+    {
+        var settings = StarHop.Services.GameSettings.Current;
+        settings.Bind(StarHop.Services.GameAction.Left, 0, Key.D, out _); // D ran right: right now has A
+        _s.Host.Hold(Key.D);
+        _s.Step(5);
+        Assert.True(_s.Body.velocity.X < -1, $"D does not run left: {_s.Body.velocity.X}");
+        _s.Host.Release(Key.D);
+        _s.Host.Hold(Key.A);
+        _s.Step(5);
+        Assert.True(_s.Body.velocity.X > 1, $"A does not run right: {_s.Body.velocity.X}");
+        _s.Host.Release(Key.A);
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_and_continues_and_a_rebound_one_takes_its_place()
+    {
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.True(_s.Pause.pauseMenuPanel!.activeSelf);
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.False(_s.Pause.pauseMenuPanel.activeSelf);
+
+        StarHop.Services.GameSettings.Current.Bind(StarHop.Services.GameAction.Pause, 0, Key.Tab, out _);
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.False(_s.Pause.pauseMenuPanel.activeSelf);
+        _s.Host.Tap(Key.Tab);
+        _s.Step();
+        Assert.True(_s.Pause.pauseMenuPanel.activeSelf);
+    }
+}
