@@ -88,6 +88,8 @@ public sealed class DesktopHost : IDisposable, IScreenControl
         Runtime = runtime;
         Options = options ?? new DesktopHostOptions();
         Runtime.ScreenSize = new System.Numerics.Vector2(Options.Width, Options.Height);
+        var r = Runtime;
+        Runtime.PictureArea = () => Camera.PictureAreaOf(r);
         if (Options.StartScene is not null)
         {
             Runtime.Scenes.Load(Options.StartScene);

@@ -173,3 +173,35 @@ public class TouchButtonsSettingTests : IDisposable
         Assert.Equal(0f, _s.Input.Dir.X);
     }
 }
+
+/// <summary>The HUD, the touch buttons and the windows of a level lie on the drawn picture, never on the bars beside it.</summary>
+public class HudOnThePictureTests
+{
+    [Theory]
+    [InlineData(1500, 800, 110, 40, 1280, 720)]   // the 4× picture with bars all round
+    [InlineData(720, 1280, 40, 460, 640, 360)]    // a tall window: the 2× picture with bars above and below
+    [InlineData(1280, 720, 0, 0, 1280, 720)]      // a window the picture fills
+    public void Every_control_sits_inside_the_picture(int w, int h, int px, int py, int pw, int ph)
+    {
+        using var s = new PlayScene(configure: rt => rt.ScreenSize = new System.Numerics.Vector2(w, h));
+        s.Settle();
+        StarHop.Services.GameSettings.Current.SetTouchButtons(StarHop.Services.TouchButtonsMode.Always);
+        s.Click(s.Pause.pauseGame!);
+        var picture = new UiRect(px, py, pw, ph);
+        var controls = new GameObject[]
+        {
+            GameObject.Find("CoinCounter")!, s.Pause.pauseGame!.gameObject, s.Input.left!, s.Input.right!, s.Input.jump!,
+            s.Pause.continueButton!.gameObject, s.Pause.settingsButton!.gameObject,
+        };
+        foreach (var c in controls)
+        {
+            var r = c.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.width > 0, c.name + " is not on screen");
+            Assert.True(r.x >= picture.x - 0.5f && r.y >= picture.y - 0.5f && r.xMax <= picture.xMax + 0.5f && r.yMax <= picture.yMax + 0.5f,
+                $"{c.name} at {r} leaves the picture {picture}");
+        }
+        // The pointer lands where the controls are drawn.
+        s.Click(s.Pause.continueButton!);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
