@@ -614,7 +614,7 @@ public sealed class FocusNavigator : RuntimeModule
         image.sprite = frameSprite;
         image.pixelsPerUnitMultiplier = framePixelsPerUnit;
         image.color = frameColor;
-        var r = rt!.rect;
+        var r = Outline(rt!);
         var place = _frame.GetComponent<RectTransform>()!;
         float m = frameMargin;
         var position = new Vector2(r.x - m, r.y - m);
@@ -622,6 +622,26 @@ public sealed class FocusNavigator : RuntimeModule
         if (place.anchoredPosition != position) place.anchoredPosition = position;
         if (place.sizeDelta != size) place.sizeDelta = size;
         if (!_frame.activeSelf) _frame.SetActive(true);
+    }
+
+    /// <summary>A control's rectangle grown to hold its direct children (a slider's handle stands out of its track).</summary>
+    private static UiRect Outline(RectTransform rt)
+    {
+        var r = rt.rect;
+        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
+        var t = rt.transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (!child.activeInHierarchy || child.GetComponent<RectTransform>() is not { } c || c.canvas != rt.canvas) continue;
+            var cr = c.rect;
+            if (cr.width <= 0 || cr.height <= 0) continue;
+            x0 = MathF.Min(x0, cr.x);
+            y0 = MathF.Min(y0, cr.y);
+            x1 = MathF.Max(x1, cr.xMax);
+            y1 = MathF.Max(y1, cr.yMax);
+        }
+        return new UiRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The frame's rectangle in window pixels as it is drawn when it shows, else null (for tests and tools).</summary>
