@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["play"] = PlayBenchmark.Run,
     ["menu"] = MenuBenchmark.Run,
     ["route-search"] = RouteSearch.Run,
+    ["scene-build"] = SceneBuildBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -16,7 +16,8 @@ public static class Program
         usage: dotnet run --project tools/MapCheck -- [--block] [--route] MAP.tmj...
                dotnet run --project tools/MapCheck -- --write-project
 
-          --block          the maps are blocks of a generated level: no origin, flag or walls of their own
+          --block          the maps are blocks of a generated level: no origin, flag or walls of their own, and
+                           the blocks' contract (51 tiles wide, flat ends at the common edge height, …)
           --route          also search a way from the origin to the flag by playing the level headless
                            (holding right, trying jumps and pauses); says whether the map can be won
           --write-project  write the level editor's project and object types (src/StarHop/Content/Maps)
@@ -83,6 +84,7 @@ public static class Program
         if (!TiledMapLoader.TryLoad(full, root, out var map, out var error)) return new List<string> { error };
 
         var problems = LevelMapCheck.Check(map, block);
+        if (block) problems.AddRange(MapBlockContract.Check(map));
         if (route && !block && problems.Count == 0) SearchRoute(map, root, problems);
         return problems;
     }

@@ -32,6 +32,12 @@ public sealed class TiledMapBuildOptions
     /// <summary>Reads a tileset image by content path; by default through the runtime's resources.</summary>
     public Func<string, ImageAsset?>? LoadImage { get; init; }
 
+    /// <summary>
+    /// What the map's tile ids look like, when already built for the same tilesets (<see cref="TiledMapBuilder.BuildPalette"/>),
+    /// so that maps sharing their tilesets share one palette; null builds one for this map.
+    /// </summary>
+    public TilePalette? Palette { get; init; }
+
     /// <summary>Whether hidden tile layers are built too (inactive); by default they are left out.</summary>
     public bool IncludeHiddenLayers { get; init; }
 }
@@ -48,7 +54,7 @@ public static class TiledMapBuilder
     {
         options ??= new TiledMapBuildOptions();
         var root = new GameObject(Path.GetFileNameWithoutExtension(map.FileName), parent);
-        var palette = BuildPalette(map, options.LoadImage ?? LoadThroughResources);
+        var palette = options.Palette ?? BuildPalette(map, options.LoadImage ?? LoadThroughResources);
         int order = options.FirstSortingOrder;
         foreach (var layer in map.AllLayers)
         {
@@ -133,7 +139,8 @@ public static class TiledMapBuilder
         palette.Set(id, image, rect);
     }
 
-    private static ImageAsset? LoadThroughResources(string contentPath)
+    /// <summary>Reads a tileset image by content path through the runtime's resources.</summary>
+    public static ImageAsset? LoadThroughResources(string contentPath)
     {
         var withoutExtension = Path.ChangeExtension(contentPath, null);
         return Content.Resources.Load<ImageAsset>(withoutExtension!.Replace('\\', '/'));

@@ -33,6 +33,7 @@ public static class GameSetup
         ConfigureAds(runtime);
         PlayerTemplates.Register(runtime.Resources);
         WorldTemplates.RegisterAll(runtime);
+        MapBlockTemplates.Register(runtime.Resources);
         foreach (var layout in Scenes()) runtime.Scenes.Register(layout);
     }
 
@@ -78,6 +79,7 @@ public static class GameSetup
     {
         yield return MainMenuScene.Create();
         foreach (var (scene, map) in LevelMaps()) yield return LevelScene.Create(scene, map);
+        yield return RandomLevelScene.Create();
     }
 
     /// <summary>Every scene built from one level map, with its map file relative to the content folder.</summary>

@@ -66,6 +66,29 @@ public static class LevelScene
 
     internal static void Build(string sceneName, PreparedMap prepared)
     {
+        var (controller, cameraObject) = BuildCommon();
+
+        if (prepared.Map is null)
+        {
+            Log.Error($"{prepared.Path}: {prepared.Error}");
+            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
+            return;
+        }
+        var map = prepared.Map;
+        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
+        string theme = map.Properties.GetString("theme", "grass");
+        BuildBackground(theme, cameraObject.transform);
+        var level = BuildMap(map);
+        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
+        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
+    }
+
+    /// <summary>
+    /// What every playable scene holds besides its map: the stores, the object pool, the game controller, the
+    /// camera rig, the canvases, the scene loader and the start-up object creator.
+    /// </summary>
+    internal static (GameController Controller, GameObject Camera) BuildCommon()
+    {
         var stores = new GameObject("PlayerData");
         stores.AddComponent<PlayerDataLoader>();
         stores.AddComponent<CharacterData>();
@@ -86,20 +109,7 @@ public static class LevelScene
         BuildCanvas();
         ServiceTemplates.SceneLoader();
         ServiceTemplates.Creator();
-
-        if (prepared.Map is null)
-        {
-            Log.Error($"{prepared.Path}: {prepared.Error}");
-            new GameObject("MapProblem").AddComponent<ShowMessageOnStart>().text = "关卡地图无法读取：" + prepared.Path;
-            return;
-        }
-        var map = prepared.Map;
-        controller.underGroundBoundary = map.Properties.GetFloat("underGroundBoundary", controller.underGroundBoundary);
-        string theme = map.Properties.GetString("theme", "grass");
-        BuildBackground(theme, cameraObject.transform);
-        var level = BuildMap(map);
-        var ground = level.transform.Find("Ground")?.gameObject.GetComponent<Tilemap>();
-        if (ground is not null) LevelSurroundings.Build(ground, map, theme, cameraObject.transform);
+        return (controller, cameraObject);
     }
 
     /// <summary>Lays out the map so that its origin object sits at the world origin, and builds its objects.</summary>
@@ -112,8 +122,22 @@ public static class LevelScene
             shift = map.GetWorldBounds(obj).BottomLeft;
             break;
         }
-        var level = TiledMapBuilder.Instantiate(map, options: GameLayers.TileMaps);
-        level.transform.position = new Vector3(-shift.X, -shift.Y, 0);
+        return BuildMap(map, null, shift, report: report);
+    }
+
+    /// <summary>
+    /// Builds the map under <paramref name="parent"/> so that the map point <paramref name="origin"/> (world units
+    /// from the map's bottom-left corner) lies at the parent's origin, and builds its objects.
+    /// </summary>
+    internal static GameObject BuildMap(TiledMap map, Transform? parent, Vector2 origin, TilePalette? palette = null,
+        Action<string>? report = null)
+    {
+        var options = palette is null ? GameLayers.TileMaps : new TiledMapBuildOptions { DefaultPhysicsLayer = GameLayers.TileMaps.DefaultPhysicsLayer, Palette = palette };
+        var level = TiledMapBuilder.Instantiate(map, parent, options);
+        level.transform.localPosition = new Vector3(-origin.X, -origin.Y, 0);
+        // Object builders place things in world units.
+        var parentAt = parent is null ? Vector2.Zero : new Vector2(parent.position.X, parent.position.Y);
+        var shift = origin - parentAt;
 
         var linker = new MapObjectLinker { Report = report };
         foreach (var obj in ObjectsInOrder(map))
@@ -133,13 +157,22 @@ public static class LevelScene
         return level;
     }
 
+    private const string BackgroundSheets = "Sprites/Backgrounds/";
+
+    /// <summary>Reads the background pictures, for a loading thread.</summary>
+    internal static void PreloadBackgrounds()
+    {
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Sky");
+        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
+    }
+
     /// <summary>
     /// The sky, fixed to the camera, and two rows of hills drifting behind the level at different speeds. The near
     /// row reaches below the bottom of the view, so no sky shows under the hills.
     /// </summary>
-    private static void BuildBackground(string theme, Transform camera)
+    internal static void BuildBackground(string theme, Transform camera)
     {
-        const string sheet = "Sprites/Backgrounds/";
+        const string sheet = BackgroundSheets;
         var sky = SpriteSheet.LoadSprite(sheet + "Sky", "sky_" + theme) ?? SpriteSheet.LoadSprite(sheet + "Sky", "sky_grass");
         if (sky is not null)
         {

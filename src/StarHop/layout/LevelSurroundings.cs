@@ -28,7 +28,9 @@ public static class LevelSurroundings
     /// <param name="map">The map whose tilesets name the ground's tiles.</param>
     /// <param name="theme">The tile names' prefix: "grass", "snow", "desert".</param>
     /// <param name="camera">The drawing camera, which the strip below the map follows.</param>
-    public static void Build(Tilemap ground, TiledMap map, string theme, Transform camera)
+    /// <param name="sides">False leaves out the land beyond the ends, for a piece that other pieces continue
+    /// (a block of a generated level): only the ground below goes on down.</param>
+    public static void Build(Tilemap ground, TiledMap map, string theme, Transform camera, bool sides = true)
     {
         var tiles = new TileNames(map);
         int w = ground.width, h = ground.height;
@@ -36,15 +38,17 @@ public static class LevelSurroundings
         var parent = ground.transform.parent;
         int groundOrder = ground.GetComponent<TilemapRenderer>()?.sortingOrder ?? -99;
 
-        var land = Layer("Surroundings", parent, ground, w + 2 * SideColumns, h, groundOrder);
-        var scenery = Layer("SurroundingsDecor", parent, ground, w + 2 * SideColumns, h, groundOrder - 1);
         var depths = Layer("Depths", parent, ground, w + 2 * SideColumns, DepthRows, groundOrder);
-
-        int leftTop = Surface(ground, tiles, theme, 0, 1), rightTop = Surface(ground, tiles, theme, w - 1, -1);
-        for (int i = 0; i < SideColumns; i++)
+        if (sides)
         {
-            Side(land, scenery, depths, tiles, theme, i, leftTop, SideColumns - 1 - i);
-            Side(land, scenery, depths, tiles, theme, SideColumns + w + i, rightTop, i);
+            var land = Layer("Surroundings", parent, ground, w + 2 * SideColumns, h, groundOrder);
+            var scenery = Layer("SurroundingsDecor", parent, ground, w + 2 * SideColumns, h, groundOrder - 1);
+            int leftTop = Surface(ground, tiles, theme, 0, 1), rightTop = Surface(ground, tiles, theme, w - 1, -1);
+            for (int i = 0; i < SideColumns; i++)
+            {
+                Side(land, scenery, depths, tiles, theme, i, leftTop, SideColumns - 1 - i);
+                Side(land, scenery, depths, tiles, theme, SideColumns + w + i, rightTop, i);
+            }
         }
         for (int x = 0; x < w; x++)
         {

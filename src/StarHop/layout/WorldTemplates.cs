@@ -296,6 +296,24 @@ public static class WorldTemplates
     /// coin does not read and decode a file in the middle of play (the files stay cached; later calls only look them
     /// up). A missing one is left to the audio manager, which reports it when it is asked to play it.
     /// </summary>
+    private static readonly string[] s_sheets =
+    {
+        "Sprites/Enemies/Bat", "Sprites/Enemies/BlueWorm", "Sprites/Props/Spikes", "Sprites/Props/Coin", "Sprites/Props/Cloud",
+        "Sprites/Props/Platform", "Sprites/Props/Switch", "Sprites/Props/Flag",
+    };
+
+    private static readonly string[] s_sounds = { "蝙蝠叫声", "踩中", "受伤", "机械声", "吃金币" };
+
+    /// <summary>
+    /// Reads the pictures and sounds of every template, for a loading thread: a scene that builds its templates
+    /// only at its start step (a generated level) then reads no file on the main thread.
+    /// </summary>
+    internal static void Preload()
+    {
+        foreach (var sheet in s_sheets) Resources.Load<SpriteSheet>(sheet);
+        WarmSounds(s_sounds);
+    }
+
     private static void WarmSounds(params string[] effects)
     {
         foreach (var effect in effects) Resources.Load<AudioClip>("Audio/SFX/" + effect);

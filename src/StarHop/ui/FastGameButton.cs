@@ -12,7 +12,6 @@ public class FastGameButton : Behaviour
     private void GoToPracticeScene()
     {
         AudioManager.instance?.PlaySFX("点击按钮");
-        if (!LevelScenes.CanLoad(LevelScenes.RandomLevel)) return;
         SceneLoader.Instance?.SetGameMode("Fast");
         SceneLoader.Instance?.LoadScene(LevelScenes.RandomLevel);
     }

@@ -22,7 +22,7 @@ public static class LevelScenes
     {
         if (Runtime.Current.Scenes.IndexOf(scene) >= 0) return true;
         Log.Warning($"scene '{scene}' is not in the scene list");
-        Toast.instance?.Text(scene == RandomLevel ? "随机关卡即将开放，敬请期待" : "这个关卡暂时无法进入");
+        Toast.instance?.Text("这个关卡暂时无法进入");
         return false;
     }
 }

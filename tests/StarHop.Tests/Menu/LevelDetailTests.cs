@@ -68,7 +68,7 @@ public class LevelDetailTests
     [Fact]
     public void A_generated_level_loads_the_assembled_scene_with_its_number()
     {
-        using var m = new MenuScene(level: 12, stamina: 3, withRandomLevel: true);
+        using var m = new MenuScene(level: 12, stamina: 3);
         m.Open(12);
         m.Click(m.Detail.startGame!);
 
@@ -76,19 +76,9 @@ public class LevelDetailTests
         Assert.Equal("Level", Preferences.GetString("GameMode"));
         Assert.Equal(12, Preferences.GetInt("LevelNumber"));
         Assert.True(m.WaitForScene(LevelScenes.RandomLevel), $"still in {m.SceneName}");
-    }
-
-    [Fact]
-    public void Until_the_assembled_scene_exists_a_generated_level_says_so_and_costs_nothing()
-    {
-        using var m = new MenuScene(level: 12, stamina: 3);
-        m.Open(12);
-        m.Click(m.Detail.startGame!);
-
-        Assert.Equal("随机关卡即将开放，敬请期待", m.Message);
-        Assert.Equal(3, m.Profile.Stamina);
-        Assert.Equal(7, Preferences.GetInt("LevelNumber"));
-        Assert.False(GameObject.Find("SceneLoader")!.transform.GetChild(0).gameObject.activeSelf, "the loading screen came up");
+        // The assembler seeds its draws with the level number handed over.
+        m.Host.Step();
+        Assert.True(Log.Contains(LogLevel.Info, "生成固定种子随机地图"));
     }
 
     [Theory]

@@ -40,7 +40,7 @@ public class MenuButtonTests
     [Fact]
     public void Quick_play_loads_a_fresh_assembled_level_in_mode_fast_for_free()
     {
-        using var m = new MenuScene(level: 3, coins: 40, stamina: 5, withRandomLevel: true);
+        using var m = new MenuScene(level: 3, coins: 40, stamina: 5);
         m.Click("FastGameButton");
 
         Assert.Equal("Fast", Preferences.GetString("GameMode"));
@@ -48,18 +48,8 @@ public class MenuButtonTests
         Assert.Equal((40, 5), (m.Profile.Coin, m.Profile.Stamina));
         Assert.Equal(1, m.Sounds.Count("点击按钮"));
         Assert.True(m.WaitForScene(LevelScenes.RandomLevel), $"still in {m.SceneName}");
-    }
-
-    [Fact]
-    public void Until_the_assembled_scene_exists_quick_play_says_so_and_stays()
-    {
-        using var m = new MenuScene();
-        m.Click("FastGameButton");
-
-        Assert.Equal("随机关卡即将开放，敬请期待", m.Message);
-        Assert.Equal("Level", Preferences.GetString("GameMode"));
-        m.Host.Step(30);
-        Assert.Equal("Main", m.SceneName);
+        m.Host.Step();
+        Assert.True(Log.Contains(LogLevel.Info, "生成随机种子随机地图"));
     }
 
     [Fact]

@@ -18,9 +18,8 @@ internal sealed class MenuScene : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "starhop-menu-" + Guid.NewGuid().ToString("N"));
     private SoundLog? _sounds;
 
-    /// <param name="withRandomLevel">Registers a stand-in "RandomLevel" scene, as the generated levels will have.</param>
     public MenuScene(int level = 1, int coins = 0, int stamina = 10, (int Level, float Time)[]? records = null,
-        bool withRandomLevel = false, Action<Runtime>? configure = null)
+        Action<Runtime>? configure = null)
     {
         AudioManager.instance = null;
         Toast.instance = null;
@@ -36,7 +35,6 @@ internal sealed class MenuScene : IDisposable
                 _sounds = SoundLog.Install(rt);
                 GameSetup.Configure(rt, soundDevice: false);
                 PlayScene.RegisterTestScenes(rt);
-                if (withRandomLevel) rt.Scenes.Register(new SceneLayout(LevelScenes.RandomLevel, () => new GameObject("Assembled")));
                 rt.Preferences.SetString("GameMode", "Level");
                 rt.Preferences.SetInt("LevelNumber", 7);
                 configure?.Invoke(rt);

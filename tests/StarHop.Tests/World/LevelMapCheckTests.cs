@@ -59,6 +59,18 @@ public class LevelMapCheckTests : IDisposable
         Assert.Equal(expected, problems);
     }
 
+    [Fact]
+    public void A_block_is_checked_for_the_joints_of_a_generated_level_instead_of_origin_flag_and_walls()
+    {
+        var map = TiledMapLoader.LoadFromString(BrokenMap.Replace("\"Bat \"", "\"Origin\""), "Maps/Blocks/broken.tmj");
+        var problems = LevelMapCheck.Check(map, asBlock: true);
+        problems.AddRange(MapBlockContract.Check(map));
+        Assert.Contains("Maps/Blocks/broken.tmj: a map block has no origin of its own; the generated level places it", problems);
+        Assert.Contains("Maps/Blocks/broken.tmj: it is 8 tiles wide, not 51", problems);
+        Assert.Contains("Maps/Blocks/broken.tmj: its ground is 1 tiles high at the right edge and 6 at the left", problems);
+        Assert.DoesNotContain(problems, p => p.Contains("no Flag") || p.Contains("end is open"));
+    }
+
     public static TheoryData<string> Levels()
     {
         var levels = new TheoryData<string>();
