@@ -15,7 +15,8 @@ public static class FocusSearch
     /// A candidate counts when its centre lies beyond the current centre in that direction; of those, the one
     /// whose edge is closest along the direction wins, and sideways offset counts double (so the next button in
     /// a row beats a nearer one in the row below). Candidates that overlap the current one sideways, as the
-    /// buttons of one row or column do, are preferred to any that do not.
+    /// buttons of one row or column do, are preferred to any that do not; one that does not must lie within a cone
+    /// round the direction.
     /// </summary>
     public static int Best(UiRect from, MoveDirection direction, ReadOnlySpan<UiRect> candidates)
     {
@@ -41,6 +42,9 @@ public static class FocusSearch
             bool overlaps = horizontal
                 ? r.y < from.yMax && r.yMax > from.y
                 : r.x < from.xMax && r.xMax > from.x;
+            // Off to the side more than twice as far as ahead is not "that way" (the page arrow high up beside the
+            // lowest row is no step left from it).
+            if (!overlaps && side > 2 * ahead) continue;
             float score = gap + ahead * 0.25f + side * 2;
             if (best >= 0 && bestOverlaps && !overlaps) continue;
             if (best < 0 || (overlaps && !bestOverlaps) || score < bestScore)

@@ -31,6 +31,8 @@ public class FocusSearchTests
     [InlineData(5, MoveDirection.Right, 7)]
     [InlineData(2, MoveDirection.Right, 7)]
     [InlineData(7, MoveDirection.Left, 5)]
+    // The wide button lies below the far one, but much further to the side than below it: no step down.
+    [InlineData(7, MoveDirection.Down, -1)]
     public void A_move_reaches_the_nearest_control_that_way(int from, MoveDirection direction, int expected)
     {
         var candidates = (UiRect[])Layout.Clone();

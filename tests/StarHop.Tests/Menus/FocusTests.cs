@@ -183,6 +183,8 @@ public class FocusTests : IDisposable
 
         var green = _m.Card("PlayerGreen");
         var yellow = _m.Card("PlayerYellow");
+        // The window opens on the card of the character in play.
+        Assert.Same(green.gameObject, Nav.current);
         Assert.False(green.selectButton!.interactable); // 已选择
         for (int i = 0; i < 12; i++)
         {
