@@ -40,6 +40,7 @@ public sealed class FocusNavigator : RuntimeModule
     private Action? _onCaptureCancelled;
     private readonly PointerEventData _pressData = new();
     private double _now;
+    private bool _frameWasVisible;
     private float _dt;
 
     internal FocusNavigator() { }
@@ -155,6 +156,10 @@ public sealed class FocusNavigator : RuntimeModule
         var input = Runtime.Input;
         Refresh();
         TrackPointer(input);
+        // The frame shows the focus to whoever uses keys or a gamepad, in play too, so a window that opens then
+        // shows its frame at once; after the mouse, the first key only shows it.
+        _frameWasVisible = frameVisible;
+        if (KeysOrPadUsed(input)) frameVisible = true;
         if (_onCaptured is not null)
         {
             Capture(input);
@@ -162,7 +167,9 @@ public sealed class FocusNavigator : RuntimeModule
         }
         if (_top is null || _current is null)
         {
+            // A stick or key held in play (running) is no press on the window that opens meanwhile.
             _held = MoveDirection.None;
+            _stickArmed = StickDirection(input, stickRelease) == MoveDirection.None;
             return;
         }
         Navigate(input);
@@ -423,20 +430,13 @@ public sealed class FocusNavigator : RuntimeModule
                 if (_repeatIn <= 0) _repeatIn = repeatInterval;
             }
         }
-        else
-        {
-            // Another direction still held after letting go of the first: it waits like a fresh hold.
-            _held = held;
-            _repeatIn = repeatDelay;
-        }
+        // A direction held without a press of its own (held in play as the window opened, or still held after
+        // letting go of another) does nothing until pressed again.
+        else _held = MoveDirection.None;
         if (step == MoveDirection.None) return;
         SwallowDirection(input, step);
-        if (!frameVisible)
-        {
-            // The first press after the mouse shows where the focus is rather than moving it.
-            frameVisible = true;
-            return;
-        }
+        // The first press after the mouse shows where the focus is rather than moving it.
+        if (!_frameWasVisible) return;
         Move(step);
     }
 
@@ -491,6 +491,15 @@ public sealed class FocusNavigator : RuntimeModule
         return y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
 
+    private bool KeysOrPadUsed(InputState input)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (input.GetKeyDown((Key)k)) return true;
+        for (int b = 0; b < (int)PadButton.Count; b++)
+            if (input.GetPadButtonDown((PadButton)b)) return true;
+        return StickDirection(input, stickPress) != MoveDirection.None;
+    }
+
     private bool ConfirmDown(InputState input) => AnyDown(input, confirmKeys) || input.GetPadButtonDown(confirmButton);
 
     private bool BackDown(InputState input)
@@ -506,11 +515,7 @@ public sealed class FocusNavigator : RuntimeModule
         for (int i = 0; i < confirmKeys.Count; i++)
             if (input.GetKeyDown(confirmKeys[i])) input.Swallow(confirmKeys[i]);
         if (input.GetPadButtonDown(confirmButton)) input.SwallowPad(confirmButton);
-        if (!frameVisible)
-        {
-            frameVisible = true;
-            return;
-        }
+        if (!_frameWasVisible) return;
         if (_now - _topChangedAt < openGuard) return;
         Press(_current!);
     }

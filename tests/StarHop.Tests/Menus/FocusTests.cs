@@ -361,3 +361,32 @@ public class LevelFocusTests : IDisposable
         Assert.True(_s.Result.panel!.activeSelf);
     }
 }
+
+/// <summary>Directions held in play as a window opens: the player was running, not choosing.</summary>
+public class HeldIntoAWindowTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public HeldIntoAWindowTests() => _s.Settle();
+
+    public void Dispose() => _s.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_held_into_the_result_window_does_not_move_its_focus(bool stick)
+    {
+        if (stick) _s.Host.Input.StickX = 1;
+        else _s.Host.Hold(Key.Right);
+        _s.Step(5);
+        _s.Player.Hp = 0;
+        _s.Step(60);
+        Assert.Equal("StartOver", FocusNavigator.For(_s.Runtime).current?.name);
+        if (stick) _s.Host.Input.StickX = 0;
+        else _s.Host.Release(Key.Right);
+        _s.Step();
+        _s.Host.Tap(Key.Right);
+        _s.Step();
+        Assert.Equal("ReturnMain", FocusNavigator.For(_s.Runtime).current?.name);
+    }
+}
