@@ -5,12 +5,12 @@ using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
-using StarHop.Tests.World;
 
 namespace StarHop.Bench;
 
 /// <summary>
-/// Plays level "1" (or "2" with --level 2) headless from its recorded route and measures steady play: the frames after a warm-up and
+/// Plays a hand-made level (level "1", or another with --level N, or each in turn with --level all) headless from its
+/// recorded route and measures steady play: the frames after a warm-up and
 /// before the flag, their cost (µs per frame of logic, physics and UI layout; nothing is drawn) and the managed bytes
 /// they allocate. The first play warms the JIT and is not counted. One more play is measured frame by frame and
 /// lists the frames that allocate at all, largest first, so that a one-off event (a stomp's log line, a coin) can be
@@ -20,21 +20,12 @@ namespace StarHop.Bench;
 /// allocation is its time-of-impact pass (it makes a vertex array per shape of every contact it examines, each
 /// step); the rest comes from the same library's overlap test of trigger contacts (coins, the flag).
 ///
-///     dotnet run -c Release --project bench/StarHop.Bench -- play [--plays N] [--level 1|2]
+///     dotnet run -c Release --project bench/StarHop.Bench -- play [--plays N] [--level 1..8|all]
 /// </summary>
 internal static class PlayBenchmark
 {
     /// <summary>Frames before measuring: the level's start-up, the first sounds and clips, the first jumps.</summary>
     private const int WarmUpFrames = 180;
-
-    /// <summary>A level with its recorded way; the seed is the shared generator's before each play (bats patrol at random).</summary>
-    private sealed record Route(string Scene, int Level, RouteEvent[] Events, int WinFrame, int Seed);
-
-    private static readonly Route[] Routes =
-    [
-        new(LevelOneRoute.Scene, 1, LevelOneRoute.Events, LevelOneRoute.WinFrame, 1),
-        new(LevelTwoRoute.Scene, 2, LevelTwoRoute.Events, LevelTwoRoute.WinFrame, LevelTwoRoute.Seed),
-    ];
 
     public static int Run(string[] args)
     {
@@ -42,13 +33,24 @@ internal static class PlayBenchmark
         int at = Array.IndexOf(args, "--plays");
         if (at >= 0 && at + 1 < args.Length) plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
         int level = Array.IndexOf(args, "--level");
-        var route = level >= 0 && level + 1 < args.Length ? Array.Find(Routes, r => r.Scene == args[level + 1]) : Routes[0];
+        string wanted = level >= 0 && level + 1 < args.Length ? args[level + 1] : LevelRoutes.One.Scene;
+        if (wanted == "all")
+        {
+            foreach (var each in LevelRoutes.All) Measure(each, plays);
+            return 0;
+        }
+        var route = Array.Find(LevelRoutes.All, r => r.Scene == wanted);
         if (route is null)
         {
-            Console.WriteLine("play: --level takes " + string.Join(" or ", Array.ConvertAll(Routes, r => r.Scene)));
+            Console.WriteLine("play: --level takes " + string.Join(", ", Array.ConvertAll(LevelRoutes.All, r => r.Scene)) + " or all");
             return 2;
         }
+        Measure(route, plays);
+        return 0;
+    }
 
+    private static void Measure(LevelRoute route, int plays)
+    {
         int lastFrame = route.WinFrame - 10;
         Play(route, lastFrame, out _, out _);
         var allocating = AllocatingFrames(route, lastFrame);
@@ -81,11 +83,10 @@ internal static class PlayBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {f.Frame}: {f.Bytes} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
-        return 0;
     }
 
     /// <summary>One more play measured a frame at a time: the frames of steady play that allocate, with their bytes.</summary>
-    private static List<(int Frame, long Bytes)> AllocatingFrames(Route route, int lastFrame)
+    private static List<(int Frame, long Bytes)> AllocatingFrames(LevelRoute route, int lastFrame)
     {
         var found = new List<(int, long)>(64);
         using var host = Open(route);
@@ -101,7 +102,7 @@ internal static class PlayBenchmark
         return found;
     }
 
-    private static HeadlessHost Open(Route route)
+    private static HeadlessHost Open(LevelRoute route)
     {
         GameRandom.InitState(route.Seed);
         return new HeadlessHost(new HeadlessOptions
@@ -117,7 +118,7 @@ internal static class PlayBenchmark
         });
     }
 
-    private static void Play(Route route, int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
+    private static void Play(LevelRoute route, int lastFrame, out double microsecondsPerFrame, out double bytesPerFrame)
     {
         using var host = Open(route);
         var replay = new RouteReplay(host, route.Events);

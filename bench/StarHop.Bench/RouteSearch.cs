@@ -44,7 +44,7 @@ internal static class RouteSearch
 
     public static int Run(string[] args)
     {
-        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : LevelOneRoute.Scene;
+        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : LevelRoutes.One.Scene;
         var route = new Moves();
         foreach (var part in Option(args, "--keep").Split(',', StringSplitOptions.RemoveEmptyEntries))
             route.Jumps.Add(int.Parse(part, CultureInfo.InvariantCulture));
@@ -296,13 +296,16 @@ internal static class RouteSearch
         Action step = new RouteReplay(host, route.Events()).Step;
         var trace = new Trace();
         float stallX = float.MinValue;
+        int lastStanding = -1;
         int stallSince = 0;
         for (int frame = 0; frame < MaxFrames; frame++)
         {
             step();
             var controller = GameController.Instance!;
             var player = controller.PlayerInstance!;
-            trace.Ground.Add(player.IsGround && player.NowJumpCount == 0);
+            bool standing = player.IsGround && player.NowJumpCount == 0;
+            trace.Ground.Add(standing);
+            if (standing) lastStanding = frame;
             trace.Coins = player.coin > 0 ? player.coin : trace.Coins;
             if (controller.isWin && !player.isDead)
             {
@@ -314,7 +317,9 @@ internal static class RouteSearch
             trace.MaxX = MathF.Max(trace.MaxX, x);
             if (player.isDead)
             {
-                trace.FailFrame = frame;
+                // A fall down a deep shaft ends long after the mistake: the jumps worth trying are those before the
+                // character last stood anywhere.
+                trace.FailFrame = lastStanding >= 0 ? Math.Min(frame, lastStanding + 1) : frame;
                 return trace;
             }
             // Standing still is what a pause asks for: the stall clock starts when it ends.

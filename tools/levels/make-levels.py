@@ -19,7 +19,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 SRC = HERE
 OUT = os.path.join(HERE, "..", "..", "src", "StarHop", "Content", "Maps", "Levels")
-THEMES = {"grass": 0, "snow": 32, "desert": 64}
+THEMES = {"grass": 0, "snow": 32, "desert": 64, "cave": 112}
 
 # Autotiled ground pieces, by which sides are open (see the tileset's table).
 TOP_LEFT, TOP, TOP_RIGHT, COLUMN_TOP = 0, 1, 2, 3

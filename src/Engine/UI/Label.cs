@@ -30,6 +30,18 @@ public sealed class Label : Graphic
     /// <summary>Whether long lines wrap to the rectangle's width (else they run past it).</summary>
     public bool wrap { get; set; } = true;
 
+    /// <summary>
+    /// Whether a wrapped paragraph is broken into lines of about one length (a message that needs two lines gets two
+    /// halves, not a full line and a word left over). Off: lines are filled one after another.
+    /// </summary>
+    public bool balanceLines { get; set; }
+
+    /// <summary>
+    /// Whether wrapped text that would run past the rectangle's height is drawn smaller until it fits (down to
+    /// three fifths of <see cref="fontSize"/>), so a message longer than its box was made for stays inside it.
+    /// </summary>
+    public bool shrinkToFit { get; set; }
+
     /// <summary>Multiplier of the font's line height.</summary>
     public float lineSpacing { get; set; } = 1f;
 
@@ -37,4 +49,27 @@ public sealed class Label : Graphic
     public UiFont? font { get; set; }
 
     internal readonly TextLayout Layout = new();
+
+    // The last fitted size and what it was fitted for, so an unchanged label is not fitted again each frame.
+    private readonly record struct FitKey(string Text, UiFont Font, int Pixels, float Width, float Height, bool Balance);
+
+    private FitKey? _fitFor;
+    private int _fitPixels;
+
+    /// <summary>The pixel size, at most <paramref name="pixels"/>, at which the wrapped lines fit <paramref name="height"/>.</summary>
+    internal int FittedPixels(UiFont font, int pixels, float width, float height)
+    {
+        var key = new FitKey(_text, font, pixels, MathF.Round(width), MathF.Round(height), balanceLines);
+        if (_fitFor == key) return _fitPixels;
+        int least = Math.Max(1, pixels * 3 / 5);
+        int size = pixels;
+        for (; size > least; size--)
+        {
+            Layout.Update(_text, font, size, key.Width, wrap, balanceLines);
+            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= key.Height) break;
+        }
+        _fitFor = key;
+        _fitPixels = size;
+        return size;
+    }
 }

@@ -26,6 +26,7 @@ internal sealed class TextLayout
     private int _pixelSize;
     private float _maxWidth;
     private bool _wrap;
+    private bool _balance;
     private bool _built;
 
     public IReadOnlyList<Line> Lines => _lines;
@@ -35,23 +36,24 @@ internal sealed class TextLayout
     /// <summary>How many times the lines were made (tests use it to see the cache work).</summary>
     public int Builds { get; private set; }
 
-    public void Update(string text, UiFont font, int pixelSize, float maxWidth, bool wrap)
+    public void Update(string text, UiFont font, int pixelSize, float maxWidth, bool wrap, bool balance = false)
     {
         // Widths are compared to the pixel, so sub-pixel jitter of a layout does not rebuild every frame.
         maxWidth = MathF.Round(maxWidth);
         bool same = _built && string.Equals(text, _text, StringComparison.Ordinal) && font == _font &&
-                    pixelSize == _pixelSize && wrap == _wrap && (!wrap || maxWidth == _maxWidth);
+                    pixelSize == _pixelSize && wrap == _wrap && balance == _balance && (!wrap || maxWidth == _maxWidth);
         if (same) return;
-        Build(text, font, pixelSize, maxWidth, wrap);
+        Build(text, font, pixelSize, maxWidth, wrap, balance);
         _built = true;
         _text = text;
         _font = font;
         _pixelSize = pixelSize;
         _maxWidth = maxWidth;
         _wrap = wrap;
+        _balance = balance;
     }
 
-    private void Build(string text, UiFont font, int pixelSize, float maxWidth, bool wrap)
+    private void Build(string text, UiFont font, int pixelSize, float maxWidth, bool wrap, bool balance)
     {
         Builds++;
         _lines.Clear();
@@ -62,13 +64,35 @@ internal sealed class TextLayout
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
             int paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
-            AddParagraph(text, start, paragraphEnd, font, pixelSize, maxWidth, wrap);
+            float width = wrap && balance ? BalancedWidth(text, start, paragraphEnd, font, pixelSize, maxWidth) : maxWidth;
+            AddParagraph(text, start, paragraphEnd, font, pixelSize, width, wrap, emit: true);
             start = end + 1;
         }
     }
 
-    private void AddParagraph(string text, int start, int end, UiFont font, int size, float maxWidth, bool wrap)
+    /// <summary>
+    /// The narrowest width, to the pixel, at which the paragraph still takes as many lines as at
+    /// <paramref name="maxWidth"/>: its lines come out of about one length, instead of a full line or two followed by
+    /// a word or two left over.
+    /// </summary>
+    private float BalancedWidth(string text, int start, int end, UiFont font, int size, float maxWidth)
     {
+        int lines = AddParagraph(text, start, end, font, size, maxWidth, wrap: true, emit: false);
+        if (lines < 2) return maxWidth;
+        float low = MathF.Floor(maxWidth / lines), high = maxWidth;
+        while (high - low > 1)
+        {
+            float mid = MathF.Floor((low + high) / 2);
+            if (AddParagraph(text, start, end, font, size, mid, wrap: true, emit: false) > lines) low = mid;
+            else high = mid;
+        }
+        return high;
+    }
+
+    /// <summary>Breaks one paragraph into lines and adds them when <paramref name="emit"/>; returns how many it took.</summary>
+    private int AddParagraph(string text, int start, int end, UiFont font, int size, float maxWidth, bool wrap, bool emit)
+    {
+        int count = 1;
         int lineStart = start;
         float width = 0;
         int lastBreak = -1;
@@ -85,7 +109,8 @@ internal sealed class TextLayout
             {
                 if (lastBreak > lineStart)
                 {
-                    AddLine(text, lineStart, lastBreak, widthAtBreak, font, size);
+                    if (emit) AddLine(text, lineStart, lastBreak, widthAtBreak, font, size);
+                    count++;
                     lineStart = SkipSpaces(text, lastBreak, end);
                     width = 0;
                     for (int j = lineStart; j < i; j++) width += font.Advance(size, text[j]);
@@ -94,7 +119,8 @@ internal sealed class TextLayout
             }
             width += advance;
         }
-        AddLine(text, lineStart, end, width, font, size);
+        if (emit) AddLine(text, lineStart, end, width, font, size);
+        return count;
     }
 
     private void AddLine(string text, int start, int end, float width, UiFont font, int size)

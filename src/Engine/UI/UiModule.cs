@@ -178,7 +178,9 @@ public sealed class UiModule : RuntimeModule
         var font = label.font ?? DefaultFont;
         if (font is null) return;
         int pixels = PixelSize(label.fontSize, canvas.scaleFactor);
-        label.Layout.Update(label.text, font, pixels, rect.width * canvas.scaleFactor, label.wrap);
+        float width = rect.width * canvas.scaleFactor;
+        if (label.shrinkToFit && label.wrap) pixels = label.FittedPixels(font, pixels, width, rect.height * canvas.scaleFactor);
+        label.Layout.Update(label.text, font, pixels, width, label.wrap, label.balanceLines);
     }
 
     internal static int PixelSize(float fontSize, float scale) => Math.Max(1, (int)MathF.Round(fontSize * scale));

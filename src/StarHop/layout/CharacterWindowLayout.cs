@@ -76,6 +76,7 @@ internal static class CharacterWindowLayout
         detail.faceImage = face;
         detail.nameLBL = Text("Name", box, TopLeft, new Vector2(680, -70), new Vector2(640, 110), "", 84, Ink, TextAnchor.MiddleLeft);
         detail.introduceLBL = Text("Introduce", box, TopLeft, new Vector2(680, -200), new Vector2(660, 240), "", 50, Ink, TextAnchor.UpperLeft);
+        detail.introduceLBL.balanceLines = true;
         var price = Rect("Price", box, TopLeft, new Vector2(680, -480), new Vector2(660, 90)).transform;
         Icon("CoinIcon", price, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80), "icon_coin", Gold);
         detail.priceLBL = Text("PriceLabel", price, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(500, 90), "", 64, Orange, TextAnchor.MiddleLeft);

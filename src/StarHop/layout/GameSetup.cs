@@ -17,7 +17,7 @@ public static class GameSetup
     public const string FontPath = "Fonts/StarHopSans";
 
     /// <summary>The hand-made level scenes, by level number; higher levels are assembled.</summary>
-    public static readonly IReadOnlyList<string> HandMadeLevels = new[] { "1", "2" };
+    public static readonly IReadOnlyList<string> HandMadeLevels = new[] { "1", "2", "3", "4", "5", "6", "7", "8" };
 
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = "Main";

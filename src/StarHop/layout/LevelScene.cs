@@ -29,7 +29,7 @@ public static class LevelScene
     public static readonly IReadOnlyList<MapProperty> MapProperties = new[]
     {
         MapProperty.Float("underGroundBoundary", -6, "height in units below which the character has fallen out of the level"),
-        MapProperty.String("theme", "grass", "the look of the sky and hills: grass or snow"),
+        MapProperty.String("theme", "grass", "the look of the sky and hills: grass, snow, desert or cave"),
         MapProperty.String("title", "", "the level's name, for designers"),
     };
 
@@ -186,6 +186,10 @@ public static class LevelScene
         }
         Hills("FarHills", "far_" + theme, follow: 0.8f, heightBelowCamera: -4.5f, order: -250);
         Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -6.2f, order: -200);
+        // A theme that is closed above (a cave) hangs its ceiling from the top of the view; the picture's pivot is
+        // its top edge, a little above the view's.
+        if (Engine.Content.Resources.Load<SpriteSheet>(sheet + "Hills")?.GetSprite("ceiling_" + theme) is not null)
+            Hills("Ceiling", "ceiling_" + theme, follow: 0.7f, heightBelowCamera: ViewHeight / 2 + 0.2f, order: -240);
 
         void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)
         {
@@ -240,12 +244,18 @@ public static class LevelScene
         var panel = Shade("Panel", window.transform).gameObject;
         var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(900, 720)).transform;
         settlement.titleLbl = Ribbon("Title", box, 600, "", 72);
-        Picture("CoinIcon", box, Center, new Vector2(-190, 130), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
-        settlement.coinLbl = Text("Coins", box, Center, new Vector2(60, 130), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
-        // The time rows show after a win only.
-        settlement.timeLbl = Text("ClearTime", box, Center, new Vector2(0, 35), new Vector2(800, 70), "", 48, Ink);
-        settlement.bestLbl = Text("BestTime", box, Center, new Vector2(0, -40), new Vector2(800, 70), "", 48, Ink);
-        var mark = Panel("NewBest", box, Center, new Vector2(300, -40), new Vector2(190, 64), Red);
+        // The coin line and, after a win, the two time lines: a column centred between the ribbon and the buttons,
+        // so a failed attempt's lone coin line sits in the middle instead of above an empty gap.
+        var details = Rect("Details", box, Center, new Vector2(0, 75), new Vector2(800, 440));
+        var column = details.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childAlignment = TextAnchor.MiddleCenter;
+        column.spacing = 5;
+        var coinRow = Rect("CoinRow", details.transform, Center, Vector2.Zero, new Vector2(800, 110)).transform;
+        Picture("CoinIcon", coinRow, Center, new Vector2(-190, 0), new Vector2(96, 96), "icon_coin", Gold).raycastTarget = false;
+        settlement.coinLbl = Text("Coins", coinRow, Center, new Vector2(60, 0), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
+        settlement.timeLbl = Text("ClearTime", details.transform, Center, Vector2.Zero, new Vector2(800, 70), "", 48, Ink);
+        settlement.bestLbl = Text("BestTime", details.transform, Center, Vector2.Zero, new Vector2(800, 70), "", 48, Ink);
+        var mark = Panel("NewBest", settlement.bestLbl.transform, Center, new Vector2(300, 0), new Vector2(190, 64), Red);
         Text("Label", mark.transform, Center, Vector2.Zero, new Vector2(190, 64), "新纪录！", 40, White);
         settlement.newBestMark = mark.gameObject;
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);

@@ -28,7 +28,11 @@ internal static class ServiceTemplates
         var panel = Shade("Panel", root.transform).gameObject;
         panel.SetActive(false);
         var box = Frame("Box", panel.transform, Center, Vector2.Zero, new Vector2(900, 520)).transform;
-        toast.content = Text("Content", box, Center, new Vector2(0, 70), new Vector2(760, 260), "", 52);
+        toast.content = Text("Content", box, Center, new Vector2(0, 60), new Vector2(780, 300), "", 52);
+        // Centred messages read best in lines of one length, not a full line and a word or two left over; several
+        // notices at once (every save file damaged) draw smaller rather than across the frame and the buttons.
+        toast.content.balanceLines = true;
+        toast.content.shrinkToFit = true;
         // A row that centres whichever buttons are shown, so a lone confirm sits in the middle.
         var row = Rect("Buttons", box, Center, new Vector2(0, -170), new Vector2(800, 110)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -92,7 +96,7 @@ internal static class ServiceTemplates
         var root = new GameObject("SceneLoader", parent);
         Canvas(root, LoadingOrder);
         var loader = root.AddComponent<SceneLoader>();
-        var screen = Fill("LoadingScreen", root.transform).gameObject;
+        var screen = FillWindow("LoadingScreen", root.transform).gameObject;
         screen.AddComponent<Image>().color = Color.FromBytes(0x2b, 0x1d, 0x3a);
         Text("Title", screen.transform, Center, new Vector2(0, 120), new Vector2(1200, 160), "StarHop", 120, Gold);
         Text("Hint", screen.transform, Center, new Vector2(0, -40), new Vector2(1200, 80), "加载中……", 48, White);

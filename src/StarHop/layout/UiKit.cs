@@ -55,13 +55,28 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// Fills the parent and reaches well past its canvas on every side: the canvas keeps the 16:9 reference shape,
+    /// and a window of another shape shows the scenery beside it, which a backdrop must cover too. Children placed
+    /// at its centre sit where they would in a plain fill.
+    /// </summary>
+    public static RectTransform FillWindow(string name, Transform parent)
+    {
+        var rt = Fill(name, parent);
+        rt.sizeDelta = new Vector2(WindowReach, WindowReach);
+        return rt;
+    }
+
     /// <summary>A full-screen shade that also catches clicks, so nothing under an open window reacts.</summary>
     public static Image Shade(string name, Transform parent)
     {
-        var image = Fill(name, parent).gameObject.AddComponent<Image>();
+        var image = FillWindow(name, parent).gameObject.AddComponent<Image>();
         image.color = Dim;
         return image;
     }
+
+    /// <summary>How far, in reference units, a window-wide backdrop reaches past its canvas, both sides together.</summary>
+    private const float WindowReach = 20000;
 
     public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize = 48, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)

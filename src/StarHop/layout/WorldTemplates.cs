@@ -205,6 +205,7 @@ public static class WorldTemplates
         AddLook(root, sheet, "cloud", CloudOrder);
         root.AddComponent<World.Cloud>();
         var look = root.AddComponent<CloudLook>();
+        look.sinking = sheet?.GetSprite("cloud_sinking");
         look.touched = sheet?.GetSprite("cloud_touched");
         look.fading = sheet?.GetSprite("cloud_fading");
     }

@@ -75,6 +75,14 @@ public class LevelSelect : Behaviour
             button.InitialButton(n, n > highQualityLevel);
             levelButton.Add(obj);
         }
+        ShowPaging();
+    }
+
+    /// <summary>An arrow that would not move the page is shown disabled rather than answering a press with nothing.</summary>
+    private void ShowPaging()
+    {
+        if (previousPage is not null) previousPage.interactable = anchorLevelPoint >= pageLevelCount;
+        if (nextPage is not null) nextPage.interactable = anchorLevelPoint + pageLevelCount <= playerNowLevel + pageLevelCount;
     }
 
     protected internal void NextPage()

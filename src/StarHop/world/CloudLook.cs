@@ -5,13 +5,24 @@ using Engine.Rendering;
 
 namespace StarHop.World;
 
-/// <summary>Shows a cloud's state: grey once the character has touched it, thin just before it goes.</summary>
+/// <summary>
+/// Shows a cloud's state: before it is touched, whether it will sink under the character or hold still; grey once
+/// the character has touched it, thin just before it goes.
+/// </summary>
 public class CloudLook : Behaviour
 {
+    public Sprite? sinking;
     public Sprite? touched;
     public Sprite? fading;
     public float fadeBefore = 0.5f;
     private bool _touched;
+
+    // The map sets whether the cloud sinks after the template is built, so the look is chosen here, not in Awake.
+    protected override void Start()
+    {
+        var cloud = GetComponent<Cloud>();
+        if (!_touched && cloud is not null && cloud.isYAxisUnlockOnStep) Show(sinking);
+    }
 
     protected override void OnCollisionEnter(Collision2D collision)
     {

@@ -63,6 +63,59 @@ public class LabelTests
         Assert.Equal(expected, Lines(label));
     }
 
+    [Theory]
+    // Filled one after another these end in a lone "币？" or "体力" under a full line.
+    [InlineData("您的金币不足，是否观看广告获取金币？", 700)]
+    [InlineData("体力+20\n由于您点击了广告，额外获得10体力", 620)]
+    [InlineData("拥有在空中进行二次跳跃的惊人能力", 560)]
+    public void Balanced_lines_share_a_paragraph_evenly_in_as_many_lines(string text, float width)
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var filled = LabelIn(f, text, width);
+        var balanced = LabelIn(f, text, width);
+        balanced.balanceLines = true;
+        f.Ui.UpdateLayout();
+
+        var before = Lines(filled);
+        var after = Lines(balanced);
+        Assert.Equal(before.Length, after.Length);
+        Assert.Equal(string.Concat(before), string.Concat(after));
+        Assert.All(after, l => Assert.False(l.StartsWith('？') || l.StartsWith('，'), $"line starts with punctuation: {l}"));
+        Assert.All(balanced.Layout.Lines, l => Assert.True(l.Width <= width, $"line too wide: {l.Width}"));
+        // Within each paragraph the last line is no longer far shorter than the one above it.
+        var lines = balanced.Layout.Lines;
+        for (int i = 1; i < lines.Count; i++)
+        {
+            bool sameParagraph = text[lines[i].Start - 1] != '\n';
+            if (sameParagraph)
+                Assert.True(lines[i - 1].Width - lines[i].Width <= 2 * 40, $"'{after[i - 1]}' then '{after[i]}'");
+        }
+        Assert.Contains(before, l => l.Length <= 2);
+    }
+
+    [Theory]
+    // Text, box width × height: what fits keeps its size; three notices in a box made for one are drawn smaller.
+    [InlineData("金币+100", 700, 160, false)]
+    [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, false)]
+    [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。\n角色数据的存档已损坏，无法恢复，已重置为初始状态。\n关卡数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, true)]
+    public void Shrinking_text_fits_its_box_and_is_fitted_once(string text, float width, float height, bool shrinks)
+    {
+        using var f = new UiFixture(font: FontFiles.FontPath);
+        var label = UiFixture.Element("label", f.Canvas.transform, 0, 0, width, height).gameObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = 40;
+        label.shrinkToFit = true;
+        f.Host.Step(2);
+
+        var layout = label.Layout;
+        Assert.Equal(shrinks, layout.PixelSize < 40);
+        Assert.True(layout.Lines.Count * layout.LineHeight <= height, $"{layout.Lines.Count} lines of {layout.LineHeight} px in {height}");
+        Assert.Equal(text.Replace("\n", ""), string.Concat(Lines(label)));
+        int builds = layout.Builds;
+        f.Host.Step(5);
+        Assert.Equal(builds, layout.Builds);
+    }
+
     [Fact]
     public void Lines_are_made_again_only_when_the_text_size_or_width_change()
     {

@@ -52,6 +52,27 @@ public class LevelSelectTests
         Assert.DoesNotContain("点击按钮", m.Sounds.Played);
     }
 
+    /// <summary>After the presses ('&lt;', '&gt;'), which arrows can be pressed: "&lt;&gt;" both, "&gt;" next only, and so on.</summary>
+    [Theory]
+    [InlineData(1, "", ">")]
+    [InlineData(1, ">", "<")]
+    [InlineData(5, ">", "<")]
+    // 10 opens on 11 - 20, one page short of the furthest, 21 - 30.
+    [InlineData(10, "", "<>")]
+    [InlineData(10, ">", "<")]
+    [InlineData(10, "<", ">")]
+    [InlineData(25, "<", "<>")]
+    [InlineData(25, ">", "<")]
+    public void An_arrow_that_cannot_page_is_disabled(int unlocked, string presses, string enabled)
+    {
+        using var m = new MenuScene(level: unlocked);
+        foreach (char press in presses) m.Click(press == '<' ? "PreviousPage" : "NextPage");
+
+        var previous = GameObject.Find("PreviousPage")!.GetComponent<Button>()!;
+        var next = GameObject.Find("NextPage")!.GetComponent<Button>()!;
+        Assert.Equal((enabled.Contains('<'), enabled.Contains('>')), (previous.interactable, next.interactable));
+    }
+
     [Fact]
     public void Paging_back_and_forth_reuses_one_page_of_buttons_each_with_one_action()
     {

@@ -72,6 +72,39 @@ public class ResultAndPauseTests : IDisposable
     public void Times_read_as_whole_minutes_and_seconds(float seconds, string expected) =>
         Assert.Equal(expected, SettlementWindow.FormatTime(seconds));
 
+    /// <summary>
+    /// Where the window's lines sit, in reference units, once laid out: the room between the ribbon's lower edge and
+    /// the buttons' upper edge, and the lines shown, top to bottom.
+    /// </summary>
+    private (float Top, float Bottom, UiRect[] Lines) ResultLines()
+    {
+        _s.Step();
+        var w = _s.Result;
+        float top = w.titleLbl!.transform.parent!.GetComponent<RectTransform>()!.rect.y;
+        float bottom = w.startOver!.GetComponent<RectTransform>()!.rect.yMax;
+        var shown = new List<UiRect> { w.coinLbl!.transform.parent!.GetComponent<RectTransform>()!.rect };
+        foreach (var label in new[] { w.timeLbl!, w.bestLbl! })
+            if (label.gameObject.activeSelf) shown.Add(label.rectTransform.rect);
+        return (top, bottom, shown.ToArray());
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void The_result_lines_sit_together_in_the_middle_of_the_window(bool win, int lines)
+    {
+        if (win) _s.Controller.Win.Invoke(); else _s.Player.Hp = 0;
+        var (top, bottom, shown) = ResultLines();
+
+        Assert.Equal(lines, shown.Length);
+        for (int i = 1; i < shown.Length; i++)
+            Assert.True(shown[i].yMax <= shown[i - 1].y, $"line {i} {shown[i]} overlaps the one above it {shown[i - 1]}");
+        // As much room above the first line as below the last: a lone coin line leaves no gap under it.
+        float above = top - shown[0].yMax, below = shown[^1].y - bottom;
+        Assert.True(above > 0 && below > 0, $"lines {shown[0]} … {shown[^1]} run outside {bottom} … {top}");
+        Assert.InRange(above - below, -20, 20);
+    }
+
     [Fact]
     public void Return_leaves_for_the_main_menu()
     {

@@ -100,6 +100,30 @@ public class CloudTests : IDisposable
     }
 }
 
+public class CloudLookTests : IDisposable
+{
+    private readonly WorldFixture _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    // A player must tell a cloud that gives way from one that holds before stepping on either.
+    [Theory]
+    [InlineData(false, "cloud")]
+    [InlineData(true, "cloud_sinking")]
+    public void A_cloud_shows_before_it_is_touched_whether_it_will_sink_and_greys_once_touched(bool sinks, string untouched)
+    {
+        var cloud = Make(WorldTemplates.Cloud, new Vector2(0, 0));
+        cloud.GetComponent<Cloud>()!.isYAxisUnlockOnStep = sinks;
+        var renderer = cloud.GetComponent<SpriteRenderer>()!;
+        _world.Steps(2);
+        Assert.Equal(untouched, renderer.sprite!.name);
+
+        Character(new Vector2(0, 0.8f));
+        Assert.True(_world.Host.StepUntil(() => renderer.sprite!.name != untouched, 100), "the touched cloud kept its look");
+        Assert.Equal("cloud_touched", renderer.sprite!.name);
+    }
+}
+
 public class CarrierTests : IDisposable
 {
     private readonly WorldFixture _world = new();

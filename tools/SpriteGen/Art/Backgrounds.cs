@@ -5,7 +5,7 @@ namespace SpriteGen.Art;
 /// ranges that tile sideways (256 px, all waves have whole periods across it), and soft clouds.
 /// Backgrounds carry no ink rim so they stay behind the play layer.
 /// </summary>
-static class Backgrounds
+static partial class Backgrounds
 {
     const int StripW = 256;
 
@@ -28,6 +28,7 @@ static class Backgrounds
             [Rgba.Hex("#d99a78"), Rgba.Hex("#e2ad86"), Rgba.Hex("#eabf96")],
             [Rgba.Hex("#b8683e"), Rgba.Hex("#cc7d48"), Rgba.Hex("#de9658")],
             Rgba.Hex("#f6c48a")),
+        CaveBackground(),
     ];
 
     public static IEnumerable<SpriteSheet> Sheets()
@@ -39,6 +40,7 @@ static class Backgrounds
             sky.Add($"sky_{t.Name}", Sky(t), 0.5, 0.5);
             hills.Add($"far_{t.Name}", Far(t), 0.5, 0);
             hills.Add($"near_{t.Name}", Near(t), 0.5, 0);
+            if (t.Name == "cave") hills.Add($"ceiling_{t.Name}", CaveCeiling(t), 0.5, 1);
         }
         yield return sky;
         yield return hills;
@@ -83,6 +85,7 @@ static class Backgrounds
                 "snow" => 30 - 18 * Math.Abs(Math.Sin(Math.PI * 3 * x / StripW + 0.4)) - Wave(x, (7, 3.5, 1.1), (13, 1.5, 0.2)),
                 // flat-topped mesas
                 "desert" => 34 - Math.Round(Wave(x, (2, 8, 0.3), (5, 5, 1.7)) / 6) * 6 - Wave(x, (17, 0.8, 0)),
+                "cave" => CaveFarTop(x),
                 _ => 30 - Wave(x, (2, 9, 0.5), (5, 5, 2.1), (11, 1.8, 0.7)),
             };
             int yTop = (int)Math.Round(top);
@@ -111,6 +114,7 @@ static class Backgrounds
             {
                 "desert" => 36 - Wave(x, (3, 6, 0.9), (4, 4, 2.5), (9, 1.2, 0.4)),
                 "snow" => 34 - Wave(x, (3, 6, 0.2), (5, 4, 1.2), (12, 1, 0.1)),
+                "cave" => CaveNearTop(x),
                 _ => 34 - Wave(x, (3, 7, 0.9), (4, 4, 2.5), (10, 1.2, 0.4)),
             };
             int yTop = (int)Math.Round(top);
@@ -134,6 +138,7 @@ static class Backgrounds
             {
                 case "grass": Tree(c, x, yTop, t); break;
                 case "snow": Pine(c, x, yTop, t); break;
+                case "cave": CaveCrystal(c, x, yTop); break;
                 default: Cactus(c, x, yTop); break;
             }
         }

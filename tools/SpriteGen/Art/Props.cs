@@ -178,9 +178,32 @@ static class Props
         var fading = touched.Clone();
         fading.Map((x, y, col) => col.A == 0 ? col : (x + y) % 2 == 0 ? col.WithAlpha(150) : col);
         sheet.Add("cloud_fading", fading, 0.5, 0.5);
+        sheet.Add("cloud_sinking", SinkingCloud(), 0.5, 0.625);
         sheet.AddClip("idle", 1, true, "cloud");
         sheet.AddClip("vanish", 2, false, "cloud_touched", "cloud_fading");
         return sheet;
+    }
+
+    /// <summary>
+    /// A cloud that gives way under the character: heavy and blue-grey, dripping, so that it reads apart from the
+    /// white one that holds still before either is touched. The drops hang below the 18 rows of the cloud itself,
+    /// and the pivot keeps the cloud where the still one sits.
+    /// </summary>
+    static Canvas SinkingCloud()
+    {
+        var c = new Canvas(48, 24);
+        var body = CloudShape(48, 18, [Rgba.Hex("#4d5f96"), Rgba.Hex("#6a7db4"), Rgba.Hex("#8799cc"), Rgba.Hex("#a6b6e0"), Rgba.Hex("#c4d0ee")]);
+        var drops = Draw.Layer(48, 24, d =>
+        {
+            foreach (var (x, len) in new[] { (9, 3), (17, 4), (25, 3), (33, 4), (40, 3) })
+            {
+                for (int y = 17; y < 17 + len; y++) d.Set(x, y, Pal.Blue[3]);
+                d.Set(x, 17 + len, Pal.Blue[4]);
+            }
+        });
+        c.Blit(drops);
+        c.Blit(body);
+        return c;
     }
 
     // ───────────────────────── platform ─────────────────────────

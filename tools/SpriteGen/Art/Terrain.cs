@@ -5,10 +5,10 @@ namespace SpriteGen.Art;
 
 /// <summary>
 /// The terrain tileset (16 px tiles, 8 columns). Each theme owns 32 consecutive ids laid out the same
-/// way, so a piece has the same offset in every theme: id = theme base (0 grass, 32 snow, 64 desert)
-/// + piece. Ids from 96 on are shared by all themes.
+/// way, so a piece has the same offset in every theme: id = theme base (0 grass, 32 snow, 64 desert,
+/// 112 cave) + piece. Ids 96 to 111 are shared by all themes.
 /// </summary>
-static class Terrain
+static partial class Terrain
 {
     public const int Size = 16, Columns = 8;
 
@@ -38,6 +38,7 @@ static class Terrain
         for (int t = 0; t < Themes.Length; t++)
             tiles.AddRange(ThemeTiles(Themes[t], t * 32));
         tiles.AddRange(SharedTiles(96));
+        tiles.AddRange(ThemeTiles(Cave, CaveBase));
         for (int i = 0; i < tiles.Count; i++)
             if (tiles[i].Id != i) throw new InvalidOperationException($"tile {tiles[i].Name} has id {tiles[i].Id}, expected {i}");
         return tiles;
@@ -84,6 +85,7 @@ static class Terrain
         {
             "grass" => new[] { ("brick", Brick(Pal.Red)), ("stone", StoneBlock(Pal.Stone)), ("crate", Crate()), ("leaf_block", LeafBlock(th)) },
             "snow" => [("brick", Brick([Pal.Snow[0], Pal.Snow[1], Pal.Snow[3], Pal.Snow[4], Pal.White])), ("stone", StoneBlock(th.Body)), ("crate", Crate(snowy: true)), ("ice", IceBlock())],
+            "cave" => CaveBlocks(th),
             _ => [("brick", Brick([th.Body[0], th.Body[1], th.Body[3], th.Body[4], Pal.Sand[4]])), ("stone", StoneBlock([Pal.Sand[0], Pal.Sand[1], Pal.Sand[2], Pal.Sand[3], Pal.Sand[4]])), ("crate", Crate()), ("carved", CarvedBlock())],
         };
         for (int i = 0; i < 4; i++) yield return Block(20 + i, blocks[i].Item1, blocks[i].Item2);
@@ -98,6 +100,7 @@ static class Terrain
                 ("mushroom", Decoration.Mushroom()),
             },
             "snow" => Snowy(th),
+            "cave" => CaveDecor(th),
             _ => Dry(th),
         };
         for (int i = 0; i < 8; i++) yield return Decor(24 + i, decor[i].Item1, decor[i].Item2);
@@ -235,7 +238,7 @@ static class Terrain
                 }
                 else
                 {
-                    var root = th.Name == "snow" ? Pal.Cyan[3] : Pal.Wood[1];
+                    var root = th.Name == "snow" ? Pal.Cyan[3] : th.Name == "cave" ? Pal.Purple[3] : Pal.Wood[1];
                     c.Line(2, 3, 6, 7, root); c.Line(6, 7, 11, 8, root); c.Line(11, 8, 13, 12, root); c.Line(8, 8, 8, 11, root);
                 }
                 Pebble(11, 2); Pebble(3, 12);
@@ -282,7 +285,7 @@ static class Terrain
         if (variant == 3)
         {
             // top_alt: little flowers in the turf
-            var petal = th.Name == "snow" ? Pal.Cyan[3] : th.Name == "desert" ? Pal.Pink[3] : Pal.Red[3];
+            var petal = th.Name == "snow" || th.Name == "cave" ? Pal.Cyan[3] : th.Name == "desert" ? Pal.Pink[3] : Pal.Red[3];
             foreach (var (x, y) in new[] { (4, 3), (10, 2) })
             {
                 c.Set(x, y, petal); c.Set(x - 1, y, petal); c.Set(x + 1, y, petal); c.Set(x, y - 1, petal); c.Set(x, y + 1, petal);
@@ -291,6 +294,9 @@ static class Terrain
         }
         if (th.Name == "snow")
             foreach (var (x, y) in new[] { (6, 2), (13, 3) }) if (c.Opaque(x, y)) c.Set(x, y, Pal.White);
+        // Glowing spores in the cave's moss.
+        if (th.Name == "cave")
+            foreach (var (x, y) in new[] { (3, 2), (9, 3), (13, 2) }) if (c.Opaque(x, y)) c.Set(x, y, Pal.Cyan[4]);
     }
 
     static int FirstOpaque(Canvas c, int y, int dir)
