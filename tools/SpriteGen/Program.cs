@@ -21,12 +21,15 @@ sheets.AddRange(Players.Sheets());
 sheets.AddRange(Enemies.Sheets());
 sheets.AddRange(Props.Sheets());
 sheets.AddRange(Ui.Sheets());
+sheets.AddRange(DesktopUi.Sheets());
 sheets.AddRange(Backgrounds.Sheets());
 
 var tiles = Terrain.Build();
 sheets.Add(HouseAd.Sheet(sheets, tiles));
 Terrain.Write(root, tiles);
 Console.WriteLine($"Maps/Tilesets/terrain.png  {tiles.Count} tiles");
+
+foreach (var line in Icon.Write(root)) Console.WriteLine(line);
 
 foreach (var sheet in sheets)
 {
