@@ -4,6 +4,7 @@ using Engine.Desktop;
 using Engine.Storage;
 using Engine.UI;
 using StarHop.Layout;
+using StarHop.Services;
 
 namespace StarHop;
 
@@ -16,7 +17,8 @@ public static class Program
           --data-dir DIR      keep saves, preferences and the log in DIR (also STARHOP_DATA_DIR)
           --scene NAME        start in scene NAME instead of the main menu
           --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles)
+          --fullscreen        start in borderless full screen (F11 or Alt+Enter toggles; the last choice is kept)
+          --windowed          start in a window this time
           --screenshot PATH   save a PNG of the window after --frames N frames, then quit
           --ads SIMULATION    how the advertising service behaves: OUTCOME[,init=S][,load=S][,length=S][,close=S]
                               with OUTCOME normal, offline, no-fill or show-failure (also the setting AdsSimulation)
@@ -96,12 +98,20 @@ public static class Program
             return 2;
         }
 
+        // The player's last choice, unless the command line makes one for this run.
+        var settings = GameSettings.For(runtime);
+        bool fullScreen = args.Contains("--fullscreen") || args.Contains("--windowed") ? hostOptions.FullScreen : settings.fullScreen;
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Title = hostOptions.Title, Width = hostOptions.Width, Height = hostOptions.Height,
-            FullScreen = hostOptions.FullScreen, VSync = hostOptions.VSync, StartScene = scene,
+            FullScreen = fullScreen, VSync = hostOptions.VSync, StartScene = scene,
             ScreenshotPath = hostOptions.ScreenshotPath, ScreenshotFrame = hostOptions.ScreenshotFrame,
         });
+        // F11 and Alt+Enter change the same setting the settings window does.
+        host.FullScreenChanged += on =>
+        {
+            if (settings.fullScreen != on) settings.SetFullScreen(on);
+        };
         DesktopInput.Install(host);
         DesktopAds.Install(host, adService);
         DesktopUi.Install(host, GameSetup.FontPath);

@@ -21,6 +21,7 @@ sheets.AddRange(Players.Sheets());
 sheets.AddRange(Enemies.Sheets());
 sheets.AddRange(Props.Sheets());
 sheets.AddRange(Ui.Sheets());
+sheets.AddRange(DesktopUi.Sheets());
 sheets.AddRange(Backgrounds.Sheets());
 
 var tiles = Terrain.Build();
@@ -29,6 +30,8 @@ Terrain.Write(root, tiles);
 Console.WriteLine($"Maps/Tilesets/terrain.png  {tiles.Count} tiles");
 // Before the sheets are written: packing decides where in a page each one's sprites are.
 Atlas.Write(root, sheets, Terrain.Sheet(tiles), "Maps/Tilesets/terrain");
+
+foreach (var line in Icon.Write(root)) Console.WriteLine(line);
 
 foreach (var sheet in sheets)
 {

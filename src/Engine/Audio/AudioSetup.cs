@@ -7,6 +7,21 @@ public sealed class AudioModule : RuntimeModule
 
     public IAudioBackend Backend { get; }
 
+    private float _masterVolume = 1f;
+
+    /// <summary>A factor on every source's volume, 0 to 1: the game turns it down, for instance, while the window is in the background.</summary>
+    public float masterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            if (v == _masterVolume) return;
+            _masterVolume = v;
+            Backend.SetMasterVolume(v);
+        }
+    }
+
     /// <summary>The installed module, or a silent one installed now, so sources work in any runtime.</summary>
     public static AudioModule For(Runtime runtime) => runtime.GetModule<AudioModule>() ?? AudioSetup.Install(runtime, tryDevice: false);
 

@@ -8,6 +8,9 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>One voice per audio source; a voice plays one clip at a time.</summary>
     IAudioVoice CreateVoice();
+
+    /// <summary>Scales every voice of this backend at once (0 silences all of them); backends without it ignore it.</summary>
+    void SetMasterVolume(float volume) { }
 }
 
 public interface IAudioVoice : IDisposable

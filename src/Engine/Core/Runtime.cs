@@ -52,6 +52,19 @@ public sealed class Runtime : IDisposable
     /// <summary>Size of the drawing surface in pixels; hosts keep it current, UI layout scales to it.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Whether the window has the keyboard focus; hosts keep it current (a window in the background has not).</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>
+    /// Where the picture of the world is drawn in the window, in pixels from the top-left: the whole window, or the
+    /// letterboxed part a camera fills. Hosts set it from their drawing; null means the whole window. The UI lays
+    /// itself out inside it, so that nothing sits on the bars.
+    /// </summary>
+    public Func<(System.Numerics.Vector2 Offset, System.Numerics.Vector2 Size)>? PictureArea { get; set; }
+
+    /// <summary>The window's controls, set by a host that has a window.</summary>
+    public IScreenControl? ScreenControl { get; set; }
+
     /// <summary>Set when game code asks the application to quit; hosts close at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

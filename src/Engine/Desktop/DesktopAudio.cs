@@ -33,6 +33,8 @@ public sealed class DesktopAudioBackend : IAudioBackend
 
     public IAudioVoice CreateVoice() => new Voice(this);
 
+    public void SetMasterVolume(float volume) => SoundEffect.MasterVolume = Math.Clamp(volume, 0f, 1f);
+
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (clip.BackendData is SoundEffect { IsDisposed: false } cached) return cached;

@@ -76,7 +76,7 @@ public sealed class DesktopHostOptions
 /// devices before every frame and draws the world and then the registered passes. F11 and Alt+Enter toggle
 /// borderless full screen; closing the window, or the game asking to quit, ends <see cref="Run"/> cleanly.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IScreenControl
 {
     private readonly List<IDrawPass> _passes = new();
     private readonly List<IInputDevice> _devices = new();
@@ -88,12 +88,25 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Options = options ?? new DesktopHostOptions();
         Runtime.ScreenSize = new System.Numerics.Vector2(Options.Width, Options.Height);
+        var r = Runtime;
+        Runtime.PictureArea = () => Camera.PictureAreaOf(r);
         if (Options.StartScene is not null)
         {
             Runtime.Scenes.Load(Options.StartScene);
             Runtime.Frame(0);
         }
         _game = new HostGame(this);
+        _game.FullScreenChanged += on => FullScreenChanged?.Invoke(on);
+        Runtime.ScreenControl = this;
+    }
+
+    /// <summary>Raised after full screen was switched on or off, whoever asked for it.</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    bool IScreenControl.FullScreen
+    {
+        get => IsFullScreen;
+        set => _game.SetFullScreen(value);
     }
 
     public Runtime Runtime { get; }
@@ -164,6 +177,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         GpuTextures.Forget();
         _game.Dispose();
+        if (Runtime.ScreenControl == this) Runtime.ScreenControl = null;
         if (Options.DisposeRuntimeOnExit) Runtime.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Reads the real devices into an <see cref="InputState"/> once per frame: keys by physical position, the first
-/// gamepad (left stick, D-pad, A, B, X, Y, Back, Start, shoulders), the mouse and touches as pointers.
+/// connected gamepad (left stick, D-pad, A, B, X, Y, Back, Start, shoulders), the mouse and touches as pointers.
 /// </summary>
 /// <remarks>
 /// MonoGame's keyboard reports the key's meaning in the active layout (Z on a German keyboard sits where Y is
@@ -72,28 +72,52 @@ public sealed unsafe class DesktopInput : IInputDevice
             state.SetKey((Key)i, active && kb.IsKeyDown(_fallbackKeys[i]));
     }
 
-    private static void PollPad(InputState state)
+    private readonly PadReading[] _pads = new PadReading[MaxPads];
+    private readonly bool[] _wasConnected = new bool[MaxPads];
+    private int _padInUse = -1;
+    private const int MaxPads = 4;
+
+    /// <summary>
+    /// Reads every gamepad slot, so a pad plugged in or pulled out while the game runs is picked up at once: the
+    /// pad in use stays in use while connected, otherwise the first connected one takes over.
+    /// </summary>
+    private void PollPad(InputState state)
     {
-        var pad = GamePad.GetState(PlayerIndex.One, GamePadDeadZone.None);
-        var reading = new PadReading { Connected = pad.IsConnected };
-        if (pad.IsConnected)
+        int slots = Math.Min(MaxPads, GamePad.MaximumGamePadCount);
+        for (int i = 0; i < slots; i++)
         {
-            reading.StickX = pad.ThumbSticks.Left.X;
-            reading.StickY = pad.ThumbSticks.Left.Y;
-            reading.Set(PadButton.A, pad.Buttons.A == ButtonState.Pressed);
-            reading.Set(PadButton.B, pad.Buttons.B == ButtonState.Pressed);
-            reading.Set(PadButton.X, pad.Buttons.X == ButtonState.Pressed);
-            reading.Set(PadButton.Y, pad.Buttons.Y == ButtonState.Pressed);
-            reading.Set(PadButton.Back, pad.Buttons.Back == ButtonState.Pressed);
-            reading.Set(PadButton.Start, pad.Buttons.Start == ButtonState.Pressed);
-            reading.Set(PadButton.LeftShoulder, pad.Buttons.LeftShoulder == ButtonState.Pressed);
-            reading.Set(PadButton.RightShoulder, pad.Buttons.RightShoulder == ButtonState.Pressed);
-            reading.Set(PadButton.DPadLeft, pad.DPad.Left == ButtonState.Pressed);
-            reading.Set(PadButton.DPadRight, pad.DPad.Right == ButtonState.Pressed);
-            reading.Set(PadButton.DPadUp, pad.DPad.Up == ButtonState.Pressed);
-            reading.Set(PadButton.DPadDown, pad.DPad.Down == ButtonState.Pressed);
+            var pad = GamePad.GetState(i, GamePadDeadZone.None);
+            _pads[i] = Read(pad);
+            if (pad.IsConnected != _wasConnected[i])
+            {
+                _wasConnected[i] = pad.IsConnected;
+                if (pad.IsConnected) Log.Info($"Gamepad connected: {GamePad.GetCapabilities(i).DisplayName ?? "gamepad"} (slot {i + 1})");
+                else Log.Info($"Gamepad removed (slot {i + 1})");
+            }
         }
-        DesktopInputMapping.ApplyPad(state, reading);
+        _padInUse = DesktopInputMapping.ChoosePad(_pads.AsSpan(0, slots), _padInUse);
+        DesktopInputMapping.ApplyPad(state, _padInUse >= 0 ? _pads[_padInUse] : default);
+    }
+
+    private static PadReading Read(GamePadState pad)
+    {
+        var reading = new PadReading { Connected = pad.IsConnected };
+        if (!pad.IsConnected) return reading;
+        reading.StickX = pad.ThumbSticks.Left.X;
+        reading.StickY = pad.ThumbSticks.Left.Y;
+        reading.Set(PadButton.A, pad.Buttons.A == ButtonState.Pressed);
+        reading.Set(PadButton.B, pad.Buttons.B == ButtonState.Pressed);
+        reading.Set(PadButton.X, pad.Buttons.X == ButtonState.Pressed);
+        reading.Set(PadButton.Y, pad.Buttons.Y == ButtonState.Pressed);
+        reading.Set(PadButton.Back, pad.Buttons.Back == ButtonState.Pressed);
+        reading.Set(PadButton.Start, pad.Buttons.Start == ButtonState.Pressed);
+        reading.Set(PadButton.LeftShoulder, pad.Buttons.LeftShoulder == ButtonState.Pressed);
+        reading.Set(PadButton.RightShoulder, pad.Buttons.RightShoulder == ButtonState.Pressed);
+        reading.Set(PadButton.DPadLeft, pad.DPad.Left == ButtonState.Pressed);
+        reading.Set(PadButton.DPadRight, pad.DPad.Right == ButtonState.Pressed);
+        reading.Set(PadButton.DPadUp, pad.DPad.Up == ButtonState.Pressed);
+        reading.Set(PadButton.DPadDown, pad.DPad.Down == ButtonState.Pressed);
+        return reading;
     }
 
     private void PollMouse(InputState state)

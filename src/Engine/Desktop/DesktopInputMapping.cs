@@ -49,6 +49,18 @@ public static class DesktopInputMapping
         return t;
     }
 
+    /// <summary>
+    /// Which of the pad slots drives the game: <paramref name="inUse"/> while it stays connected (so a second pad
+    /// plugged in does not take over mid-jump), else the first connected one; -1 when none is.
+    /// </summary>
+    public static int ChoosePad(ReadOnlySpan<PadReading> pads, int inUse)
+    {
+        if ((uint)inUse < (uint)pads.Length && pads[inUse].Connected) return inUse;
+        for (int i = 0; i < pads.Length; i++)
+            if (pads[i].Connected) return i;
+        return -1;
+    }
+
     /// <summary>Writes one gamepad reading; a disconnected pad reads as released buttons and a centred stick.</summary>
     public static void ApplyPad(InputState state, in PadReading pad)
     {

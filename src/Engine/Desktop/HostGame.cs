@@ -1,7 +1,6 @@
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Engine.Desktop;
@@ -16,7 +15,6 @@ internal sealed class HostGame : Game
     private DrawContext? _context;
     private bool _fullScreen;
     private int _windowedWidth, _windowedHeight;
-    private bool _f11Held, _enterHeld, _f12Held;
     private bool _screenshotRequested;
     private readonly HashSet<IDrawPass> _failedPasses = new();
     private bool _worldFailed;
@@ -73,19 +71,21 @@ internal sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         var runtime = _host.Runtime;
-        HandleWindowKeys();
+        runtime.IsFocused = IsActive;
         var input = runtime.Input;
         var devices = _host.Devices;
+        bool toggle = false, screenshot = false;
         for (int i = 0; i < devices.Count; i++)
         {
             try { devices[i].Poll(input); }
             catch (Exception e) { Log.Error($"Input device {devices[i].GetType().Name} failed: {e.Message}"); }
+            // Before the next device: one that covers the window (an ad) takes the keys from the game, not from the window.
+            WindowKeys(input, ref toggle, ref screenshot);
         }
-        if (_swallowEnter)
-        {
-            input.Swallow(Key.Enter);
-            _swallowEnter = false;
-        }
+        if (screenshot) _screenshotRequested = true;
+        if (toggle) ToggleFullScreen();
+        VerifyFullScreen();
+        FollowWindowSize();
         var pp = GraphicsDevice.PresentationParameters;
         runtime.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
         runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -93,58 +93,138 @@ internal sealed class HostGame : Game
         base.Update(gameTime);
     }
 
-    private bool _swallowEnter;
-
-    /// <summary>F11 and Alt+Enter belong to the window; the Enter of Alt+Enter never reaches the game.</summary>
-    private void HandleWindowKeys()
+    /// <summary>
+    /// F11, Alt+Enter and F12 belong to the window; the Enter of Alt+Enter never reaches the game. Read from the
+    /// devices' state, which also catches a tap shorter than a frame.
+    /// </summary>
+    private static void WindowKeys(InputState input, ref bool toggle, ref bool screenshot)
     {
-        if (!IsActive)
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (alt && input.GetKeyDown(Key.Enter))
         {
-            _f11Held = _enterHeld = _f12Held = false;
-            return;
+            toggle = true;
+            input.Swallow(Key.Enter);
         }
-        var kb = Keyboard.GetState();
-        bool f12 = kb.IsKeyDown(Keys.F12);
-        if (f12 && !_f12Held) _screenshotRequested = true;
-        _f12Held = f12;
-        bool f11 = kb.IsKeyDown(Keys.F11);
-        bool enter = kb.IsKeyDown(Keys.Enter);
-        bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
-        bool toggle = (f11 && !_f11Held) || (enter && !_enterHeld && alt);
-        if (enter && alt && !_enterHeld) _swallowEnter = true;
-        _f11Held = f11;
-        _enterHeld = enter;
-        if (toggle) ToggleFullScreen();
+        toggle |= input.GetKeyDown(Key.F11);
+        screenshot |= input.GetKeyDown(Key.F12);
     }
 
     public void ToggleFullScreen() => ApplyFullScreen(!_fullScreen);
 
+    public void SetFullScreen(bool on)
+    {
+        if (on != _fullScreen) ApplyFullScreen(on);
+    }
+
+    /// <summary>Raised after full screen was switched on or off (by a key, the game or the command line).</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    // Frames left before checking that the display really gave the window the whole screen.
+    private int _verifyIn;
+    private bool _borderlessFallback;
+    private Point _windowedPosition;
+
+    /// <summary>
+    /// Borderless full screen at the display's own resolution. The display's window manager is asked first; where
+    /// there is none to grant it (a bare X server, some kiosks) the window is made borderless and laid over the
+    /// whole display by hand a few frames later, so full screen looks the same everywhere.
+    /// </summary>
     private void ApplyFullScreen(bool on)
     {
         try
         {
-            if (on && !_graphics.IsFullScreen)
+            if (on)
             {
-                _windowedWidth = Window.ClientBounds.Width;
-                _windowedHeight = Window.ClientBounds.Height;
-                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _graphics.PreferredBackBufferWidth = mode.Width;
-                _graphics.PreferredBackBufferHeight = mode.Height;
-                _graphics.IsFullScreen = true;
-                _graphics.ApplyChanges();
+                var bounds = Window.ClientBounds;
+                _windowedWidth = bounds.Width;
+                _windowedHeight = bounds.Height;
+                _windowedPosition = Window.Position;
+                if (WindowManagerProbe.HasWindowManager())
+                {
+                    var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                    _graphics.PreferredBackBufferWidth = mode.Width;
+                    _graphics.PreferredBackBufferHeight = mode.Height;
+                    _graphics.IsFullScreen = true;
+                    _graphics.ApplyChanges();
+                    _verifyIn = 10;
+                }
+                else CoverDisplay();
             }
-            else if (!on && _graphics.IsFullScreen)
+            else
             {
+                _verifyIn = 0;
                 _graphics.IsFullScreen = false;
+                if (_borderlessFallback)
+                {
+                    Window.IsBorderless = false;
+                    _borderlessFallback = false;
+                }
                 _graphics.PreferredBackBufferWidth = Math.Max(64, _windowedWidth);
                 _graphics.PreferredBackBufferHeight = Math.Max(64, _windowedHeight);
                 _graphics.ApplyChanges();
+                Window.Position = _windowedPosition;
             }
+            bool changed = _fullScreen != on;
             _fullScreen = on;
+            if (changed) FullScreenChanged?.Invoke(on);
         }
         catch (Exception e)
         {
             Log.Warning($"Full screen could not be switched {(on ? "on" : "off")}: {e.Message}");
+        }
+    }
+
+    /// <summary>Lays the window over the display by hand when full screen was asked for and not granted.</summary>
+    private void VerifyFullScreen()
+    {
+        if (_verifyIn == 0 || --_verifyIn > 0 || !_fullScreen) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width == mode.Width && bounds.Height == mode.Height) return;
+        try
+        {
+            CoverDisplay();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The window could not be laid over the display: {e.Message}");
+        }
+    }
+
+    /// <summary>Full screen without the window manager: a borderless window laid over the whole display.</summary>
+    private void CoverDisplay()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        _borderlessFallback = true;
+        _graphics.PreferredBackBufferWidth = mode.Width;
+        _graphics.PreferredBackBufferHeight = mode.Height;
+        _graphics.ApplyChanges();
+        Window.Position = Point.Zero;
+        Log.Info($"Full screen without a window manager: the window covers the display ({mode.Width}x{mode.Height})");
+    }
+
+    /// <summary>
+    /// The picture is drawn for the window as it really is: when the window's size and the back buffer's differ
+    /// (a display that ignored a size request, a resize the device missed), the back buffer follows the window, so
+    /// nothing is cropped and clicks land where the controls are drawn.
+    /// </summary>
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width < 1 || bounds.Height < 1) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The picture could not follow the window's size: {e.Message}");
         }
     }
 

@@ -33,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
             LogFileName = options.LogFileName,
         });
         Runtime.ScreenSize = options.ScreenSize;
+        var runtime = Runtime;
+        runtime.PictureArea = () => Rendering.Camera.PictureAreaOf(runtime);
         Runtime.Scenes.Preparation = options.Preparation;
         foreach (var layout in options.Scenes) Runtime.Scenes.Register(layout);
         options.Configure?.Invoke(Runtime);

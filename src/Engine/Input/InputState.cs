@@ -90,14 +90,29 @@ public sealed class InputState
 
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
 
-    /// <summary>Hides a held key from the game until it is released (the window host keeps Alt+Enter to itself).</summary>
+    /// <summary>
+    /// Takes this frame's press of a key away from the game, and, while the key is held, the key itself until it is
+    /// released (the window host keeps Alt+Enter to itself). A tap already released only loses its press.
+    /// </summary>
     public void Swallow(Key key)
     {
         int i = (int)key;
-        _swallowed[i] = true;
+        if (_keys[i]) _swallowed[i] = true;
         _keys[i] = false;
         _keysDown[i] = false;
         _keysUp[i] = false;
+    }
+
+    /// <summary>Takes this frame's press of a key away from the game and leaves it held (a menu's arrow that may repeat).</summary>
+    public void SwallowPress(Key key)
+    {
+        _keysDown[(int)key] = false;
+    }
+
+    /// <summary>Takes this frame's press of a gamepad button away from the game, as <see cref="Swallow"/> does for a key.</summary>
+    public void SwallowPad(PadButton button)
+    {
+        _padDown[(int)button] = false;
     }
 
     /// <summary>The game's named axes and buttons; the engine names none.</summary>

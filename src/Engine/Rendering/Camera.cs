@@ -55,6 +55,18 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Where the active scene's main camera draws in the window, its letterboxed picture; the whole window
+    /// without a camera. Hosts hand this to the runtime so the UI lays out on the picture.
+    /// </summary>
+    public static (Vector2 Offset, Vector2 Size) PictureAreaOf(Runtime runtime)
+    {
+        var screen = runtime.ScreenSize;
+        if (MainOf(runtime.Scenes.Active) is not { } camera) return (Vector2.Zero, screen);
+        var vp = camera.ViewportFor(screen);
+        return (new Vector2(vp.X, vp.Y), new Vector2(vp.Width, vp.Height));
+    }
+
     /// <summary>The camera that <see cref="main"/> would name in <paramref name="scene"/>.</summary>
     public static Camera? MainOf(Scene scene)
     {

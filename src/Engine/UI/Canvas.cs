@@ -45,7 +45,8 @@ public sealed class Canvas : UiBehaviour
     internal int RegistrationOrder;
     internal bool Registered;
 
-    internal void Fit(Vector2 screen)
+    /// <summary>Fits the canvas to the part of the window at <paramref name="offset"/> of <paramref name="screen"/> pixels.</summary>
+    internal void Fit(Vector2 offset, Vector2 screen)
     {
         float refW = MathF.Max(1f, referenceResolution.X), refH = MathF.Max(1f, referenceResolution.Y);
         float sw = MathF.Max(1f, screen.X), sh = MathF.Max(1f, screen.Y);
@@ -53,13 +54,13 @@ public sealed class Canvas : UiBehaviour
         {
             scaleFactor = sh / refH;
             canvasRect = new UiRect(0, 0, sw / scaleFactor, refH);
-            screenOffset = Vector2.Zero;
+            screenOffset = offset;
         }
         else
         {
             scaleFactor = MathF.Min(sw / refW, sh / refH);
             canvasRect = new UiRect(0, 0, refW, refH);
-            screenOffset = new Vector2((sw - refW * scaleFactor) / 2, (sh - refH * scaleFactor) / 2);
+            screenOffset = offset + new Vector2((sw - refW * scaleFactor) / 2, (sh - refH * scaleFactor) / 2);
         }
     }
 

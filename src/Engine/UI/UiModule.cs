@@ -103,12 +103,12 @@ public sealed class UiModule : RuntimeModule
         LayoutStamp++;
         SortCanvases();
         _drawList.Clear();
-        var screen = Runtime.ScreenSize;
+        var (offset, size) = Runtime.PictureArea?.Invoke() ?? (Vector2.Zero, Runtime.ScreenSize);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (!canvas.isActiveAndEnabled || IsNested(canvas)) continue;
-            canvas.Fit(screen);
+            canvas.Fit(offset, size);
             var rt = canvas.rectTransform;
             rt.SetLayout(canvas.canvasRect, canvas, LayoutStamp);
             VisitObject(canvas.gameObject, canvas.canvasRect, canvas);

@@ -43,6 +43,7 @@ internal static class CharacterWindowLayout
         window.panel = panel;
         window.content = content;
         window.characterCardStencil = CardTemplate;
+        FocusLayout.Window(panel, null, window.closeSelectCharacterWindowButton);
         panel.SetActive(false);
 
         AddDetail(root.transform);
@@ -82,6 +83,7 @@ internal static class CharacterWindowLayout
         detail.buyButton = Button("BuyButton", box, BottomLeft, new Vector2(680, 80), new Vector2(360, 120), "购买", Orange, 56);
         detail.closeButton = Button("Close", box, TopRight, new Vector2(-30, -30), new Vector2(200, 100), "关闭", Red);
         detail.panel = panel;
+        FocusLayout.Window(panel, detail.buyButton, detail.closeButton);
         panel.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using Engine.Ads;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.UI;
+using StarHop.Services;
 
 namespace StarHop.Layout;
 
@@ -36,9 +37,10 @@ public static class GameSetup
     public static void Configure(Runtime runtime, bool soundDevice)
     {
         GameLayers.Define();
-        GameInput.Install(runtime.Input);
+        GameInput.Install(runtime.Input, GameSettings.For(runtime));
         ConfigurePhysics(runtime);
         UiSetup.Install(runtime, FontPath);
+        FocusLayout.Configure(runtime);
         AudioSetup.Install(runtime, soundDevice);
         ConfigureAds(runtime);
         PlayerTemplates.Register(runtime.Resources);

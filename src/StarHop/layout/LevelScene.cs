@@ -278,8 +278,11 @@ public static class LevelScene
         settlement.newBestMark = mark.gameObject;
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -210), new Vector2(340, 130), "返回主菜单", Blue);
+        FocusLayout.Window(panel, settlement.startOver);
         panel.SetActive(false);
         settlement.panel = panel;
+        // Opened from the pause menu.
+        SettingsWindowLayout.Add(root.transform);
     }
 
     /// <summary>Tells the player through the message box that the level could not be built.</summary>

@@ -37,9 +37,13 @@ internal static class MainMenuScene
         Counters(root);
         AdButtons(root);
         LevelList(root);
-        var characterButton = BottomButtons(root);
+        var characterButton = BottomButtons(root, out var settingsButton);
         LevelPanel(root);
         CharacterWindowLayout.Add(root, characterButton);
+        SettingsWindowLayout.Add(root, settingsButton);
+        // The menu under every window: the keys move among its controls, and its back key is the quit question.
+        FocusLayout.Window(canvas, null);
+        canvas.AddComponent<StarHop.UI.MenuFocus>();
 
         ServiceTemplates.SceneLoader();
         var creator = ServiceTemplates.Creator();
@@ -184,8 +188,8 @@ internal static class MainMenuScene
 
     private static readonly Vector2 BigButton = new(340, 132);
 
-    /// <summary>The row along the bottom; returns the character button, which the character window binds.</summary>
-    private static Button BottomButtons(Transform root)
+    /// <summary>The row along the bottom; returns the character and settings buttons, which their windows bind.</summary>
+    private static Button BottomButtons(Transform root, out Button settings)
     {
         var row = Rect("MenuButtons", root, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1800, BigButton.Y)).transform;
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -194,6 +198,7 @@ internal static class MainMenuScene
         var characters = IconButton(row, "CharacterButton", "角色", Purple, "icon_star");
         IconButton(row, "FastGameButton", "快速游戏", Blue, "icon_dice").gameObject.AddComponent<FastGameButton>();
         IconButton(row, "PracticeButton", "练习场", Green, "icon_flag").gameObject.AddComponent<PracticeButton>();
+        settings = SettingsWindowLayout.GearButton(row, BigButton.Y);
         IconButton(row, "QuitButton", "退出游戏", Red, "icon_close").gameObject.AddComponent<QuitGame>();
         return characters;
     }
@@ -223,6 +228,7 @@ internal static class MainMenuScene
         var close = Picture("Close", box, TopRight, new Vector2(40, 40), new Vector2(112, 112), "icon_close", Red);
         detail.closePanel = close.gameObject.AddComponent<Button>();
         detail.closePanel.targetGraphic = close;
+        FocusLayout.Window(panel, detail.startGame, detail.closePanel);
         panel.SetActive(false);
         detail.panel = panel;
     }

@@ -41,6 +41,8 @@ internal static class ServiceTemplates
         toast.confirmButton = Button("Confirm", row, Center, Vector2.Zero, new Vector2(320, 110), "确认", Green);
         toast.cancelButton = Button("Cancel", row, Center, Vector2.Zero, new Vector2(320, 110), "取消", Red);
         toast.panel = panel;
+        // Back is the cancel button when the box offers one, else the confirm that closes it.
+        FocusLayout.Window(panel, toast.confirmButton, toast.cancelButton, toast.confirmButton);
     });
 
     public static readonly Template PlayerInterfaceTemplate = new("PlayerInterface", root =>
@@ -50,6 +52,7 @@ internal static class ServiceTemplates
         input.left = TouchButton("Left", root.transform, BottomLeft, new Vector2(60, 60), "touch_left", "◀");
         input.right = TouchButton("Right", root.transform, BottomLeft, new Vector2(300, 60), "touch_right", "▶");
         input.jump = TouchButton("Jump", root.transform, BottomRight, new Vector2(-60, 60), "touch_jump", "跳");
+        root.AddComponent<TouchButtonsVisibility>();
     });
 
     /// <summary>A translucent disc from the interface sheet; without the sheet, a square with a caption.</summary>
@@ -71,12 +74,14 @@ internal static class ServiceTemplates
         menu.pauseGame.targetGraphic = pauseLook;
         var panel = Shade("PausePanel", root.transform).gameObject;
         panel.SetActive(false);
-        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(700, 620)).transform;
+        var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(700, 760)).transform;
         Ribbon("Title", box, 440, "暂停", 64);
-        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 110), new Vector2(460, 120), "继续游戏", Green);
-        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, -30), new Vector2(460, 120), "重新开始", Orange);
-        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -170), new Vector2(460, 120), "返回主菜单", Blue);
+        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 170), new Vector2(460, 120), "继续游戏", Green);
+        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, 40), new Vector2(460, 120), "重新开始", Orange);
+        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -90), new Vector2(460, 120), "返回主菜单", Blue);
+        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -220), new Vector2(460, 120), "设置", Purple);
         menu.pauseMenuPanel = panel;
+        FocusLayout.Window(panel, menu.continueButton, menu.continueButton);
     });
 
     /// <summary>
@@ -102,6 +107,8 @@ internal static class ServiceTemplates
         slider.fillRect = fill;
         slider.interactable = false;
         slider.value = 0;
+        // While it shows, the keys move nothing on the scene below it.
+        FocusLayout.Window(screen, null);
         screen.SetActive(false);
         loader.progressBar = slider;
         return loader;

@@ -45,6 +45,9 @@ public class PlayerInput : Behaviour
         if (Input.GetButtonDown(Layout.GameInput.Jump)) jumpEvent.Invoke();
     }
 
+    /// <summary>Lets go of an arrow held by a pointer, as when the buttons are hidden under it.</summary>
+    public void ReleaseDirection() => dir.X = 0;
+
     /// <summary>On an arrow button: a press sets the direction, any release clears it.</summary>
     public class DirectionInput : Behaviour, IPointerDownHandler, IPointerUpHandler
     {

@@ -35,12 +35,26 @@ public class AudioManager : Behaviour
         for (int i = 0; i < audioCount; i++) sfxSources.Add(gameObject.AddComponent<AudioSource>());
         // Room for every effect, so that the first of each in play does not grow the map.
         sfxClips = new Dictionary<string, AudioClip>(32);
+        _settings = GameSettings.Current;
+        _settings.Changed += ApplyVolumes;
+        ApplyVolumes();
         Advertising.ShowingChanged += _onAdShowing = OnAdShowing;
     }
+
+    private GameSettings? _settings;
 
     protected override void OnDestroy()
     {
         if (_onAdShowing is not null) Advertising.ShowingChanged -= _onAdShowing;
+        if (_settings is not null) _settings.Changed -= ApplyVolumes;
+    }
+
+    /// <summary>The player's music and effect volumes on every source, including sounds already playing.</summary>
+    public void ApplyVolumes()
+    {
+        var settings = _settings ?? GameSettings.Current;
+        if (bgmSource is not null) bgmSource.volume = settings.MusicGain;
+        for (int i = 0; i < sfxSources.Count; i++) sfxSources[i].volume = settings.EffectsGain;
     }
 
     /// <summary>The music holds while an ad plays its own sound track, and goes on where it was afterwards.</summary>
@@ -107,6 +121,7 @@ public class AudioManager : Behaviour
         var clip = GetEffect(clipName);
         if (clip is null) return;
         audio!.clip = clip;
+        audio.volume = (_settings ?? GameSettings.Current).EffectsGain;
         audio.Play();
     }
 

@@ -59,5 +59,7 @@ public class SelectCharacter : Behaviour
             if (card is null) Log.Error("角色卡牌无法创建");
             else card.SetCharacterCard(key);
         }
+        // For the keys: the window opens on the card of the character in play.
+        FocusNavigator.For(Runtime.Current).Select(CharacterCard.Instance);
     }
 }

@@ -34,6 +34,8 @@ public class SettlementWindow : Behaviour
     public void ShowSettlementWindow(bool isWin, int coin)
     {
         panel?.SetActive(true);
+        // For the keys: after a win the way on is the menu's next level, after a failure another try.
+        FocusNavigator.For(Runtime.Current).Select(isWin ? returnMain : startOver);
         if (startOver is not null)
         {
             startOver.onClick.RemoveAllListeners();

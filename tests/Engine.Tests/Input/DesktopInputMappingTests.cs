@@ -51,6 +51,21 @@ public class DesktopInputMappingTests : IDisposable
         Assert.Equal(0f, Engine.Input.GetAxis("Horizontal"));
     }
 
+    [Theory]
+    // Slots connected now ("1" connected, "0" empty), the slot in use before, the slot in use now.
+    [InlineData("0000", -1, -1)]
+    [InlineData("1000", -1, 0)]
+    [InlineData("0100", -1, 1)]   // a pad plugged in while the game runs may land in any slot
+    [InlineData("1100", 1, 1)]    // a second pad plugged in does not take over
+    [InlineData("0110", 0, 1)]    // the pad in use was pulled out: the next one takes over
+    [InlineData("0000", 2, -1)]
+    [InlineData("0001", 7, 3)]
+    public void The_pad_in_use_stays_while_connected_and_another_takes_over_when_it_goes(string connected, int before, int after)
+    {
+        var pads = connected.Select(c => new PadReading { Connected = c == '1' }).ToArray();
+        Assert.Equal(after, DesktopInputMapping.ChoosePad(pads, before));
+    }
+
     [Fact]
     public void The_mouse_button_becomes_press_move_and_release_of_one_pointer()
     {

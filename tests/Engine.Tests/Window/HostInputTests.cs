@@ -24,6 +24,21 @@ public class HostInputTests
         Assert.True(input.GetKeyDown(Key.Enter));
     }
 
+    [Fact]
+    public void ASwallowedTapLosesOnlyItsPressAndTheNextPressCounts()
+    {
+        var input = new InputState();
+        // Down and up between two frames, as the event watch delivers a quick tap.
+        input.SetKey(Key.Enter, true);
+        input.SetKey(Key.Enter, false);
+        input.Swallow(Key.Enter);
+        Assert.False(input.GetKeyDown(Key.Enter));
+
+        input.EndFrame();
+        input.SetKey(Key.Enter, true);
+        Assert.True(input.GetKeyDown(Key.Enter));
+    }
+
     [Theory]
     [InlineData(new string[0], null, 5, 1280, 720, false)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "12" }, "a.png", 12, 1280, 720, false)]

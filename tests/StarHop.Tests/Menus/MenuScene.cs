@@ -23,9 +23,9 @@ internal sealed class MenuScene : IDisposable
     public MenuScene() => Directory.CreateDirectory(Dir);
 
     /// <summary>A profile of the defaults with <paramref name="coins"/> and the ownership given, written before the menu starts.</summary>
-    public void Prepare(int coins, bool yellowOwned = false, string selected = "PlayerGreen")
+    public void Prepare(int coins, bool yellowOwned = false, string selected = "PlayerGreen", int level = 1)
     {
-        StarHop.Tests.Data.SavedProfile.Write(Dir, coins, selected);
+        StarHop.Tests.Data.SavedProfile.Write(Dir, coins, selected, level);
         var owned = new Dictionary<string, bool> { ["PlayerGreen"] = true, ["PlayerYellow"] = yellowOwned };
         File.WriteAllBytes(PathOf(CharacterData.filePath), SaveFormat.BoolMap(owned));
     }

@@ -59,6 +59,7 @@ internal sealed class PlayScene : IDisposable
     public static void RegisterTestScenes(Runtime runtime) => runtime.Scenes.Register(LevelScene.Create(Flat, "Maps/Test/flat.tmj"));
 
     public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
     public SoundLog Sounds => _sounds!;
     public GameController Controller => GameController.Instance ?? throw new InvalidOperationException("no game controller");
     public Player Player => Controller.PlayerInstance ?? throw new InvalidOperationException("no character");

@@ -190,6 +190,38 @@ public class ResultAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_a_level_in_play_once_and_coming_back_leaves_it_paused()
+    {
+        var pause = _s.Pause;
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel!.activeSelf);
+
+        _s.Runtime.IsFocused = true;
+        _s.Step(5);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pause.pauseMenuPanel.activeSelf);
+
+        // Going away again while paused must not toggle the menu shut.
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.True(pause.pauseMenuPanel.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Losing_the_focus_after_the_attempt_ended_opens_no_pause_menu()
+    {
+        _s.Player.Hp = 0;
+        _s.Step();
+        _s.Runtime.IsFocused = false;
+        _s.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(_s.Pause.pauseMenuPanel!.activeSelf);
+    }
+
+    [Fact]
     public void The_jump_key_does_nothing_while_the_game_is_paused()
     {
         _s.Click(_s.Pause.pauseGame!);
@@ -261,5 +293,69 @@ public class PauseKeyOutsideLevelsTests
         s.Host.Tap(Engine.Key.Escape);
         s.Step(2);
         Assert.Equal(1f, Time.timeScale);
+    }
+}
+
+/// <summary>Keys the player rebound in the settings, in play.</summary>
+public class ReboundKeysTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public ReboundKeysTests() => _s.Settle();
+
+    public void Dispose() => _s.Dispose();
+
+    private bool Jumps(Key key)
+    {
+        // Back on the ground after any earlier jump.
+        _s.Step(120);
+        _s.Sounds.Clear();
+        _s.Host.Tap(key);
+        _s.Step(10);
+        return _s.Sounds.Count("跳跃") == 1 && !_s.Player.IsGround;
+    }
+
+    [Fact]
+    public void A_rebound_jump_key_jumps_and_the_old_one_no_longer_does()
+    {
+        StarHop.Services.GameSettings.Current.Bind(StarHop.Services.GameAction.Jump, 0, Key.K, out _);
+        Assert.False(Jumps(Key.Space));
+        Assert.True(Jumps(Key.K));
+        // The second key of the action still jumps.
+        Assert.True(Jumps(Key.Up));
+    }
+
+    [Fact]
+    public void Rebound_run_keys_run_and_a_swap_moves_the_old_key_to_the_other_action()
+    {
+        var settings = StarHop.Services.GameSettings.Current;
+        settings.Bind(StarHop.Services.GameAction.Left, 0, Key.D, out _); // D ran right: right now has A
+        _s.Host.Hold(Key.D);
+        _s.Step(5);
+        Assert.True(_s.Body.velocity.X < -1, $"D does not run left: {_s.Body.velocity.X}");
+        _s.Host.Release(Key.D);
+        _s.Host.Hold(Key.A);
+        _s.Step(5);
+        Assert.True(_s.Body.velocity.X > 1, $"A does not run right: {_s.Body.velocity.X}");
+        _s.Host.Release(Key.A);
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_and_continues_and_a_rebound_one_takes_its_place()
+    {
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.True(_s.Pause.pauseMenuPanel!.activeSelf);
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.False(_s.Pause.pauseMenuPanel.activeSelf);
+
+        StarHop.Services.GameSettings.Current.Bind(StarHop.Services.GameAction.Pause, 0, Key.Tab, out _);
+        _s.Host.Tap(Key.P);
+        _s.Step();
+        Assert.False(_s.Pause.pauseMenuPanel.activeSelf);
+        _s.Host.Tap(Key.Tab);
+        _s.Step();
+        Assert.True(_s.Pause.pauseMenuPanel.activeSelf);
     }
 }

@@ -77,6 +77,8 @@ public class TouchControlsTests : IDisposable
     [Fact]
     public void The_arrow_keys_run_like_the_axis_and_the_right_arrow_button_still_wins()
     {
+        // Left to itself the overlay hides its buttons once a key is used.
+        StarHop.Services.GameSettings.Current.SetTouchButtons(StarHop.Services.TouchButtonsMode.Always);
         _s.Settle();
         _s.Host.Hold(Key.Left);
         _s.Step(3);
@@ -129,5 +131,77 @@ public class TouchControlsTests : IDisposable
         host.PressOn(right!);
         host.Step();
         Assert.Equal(1f, input!.Dir.X);
+    }
+}
+
+/// <summary>When the touch buttons show: the player's setting, and in "automatic" the kind of input used last.</summary>
+public class TouchButtonsSettingTests : IDisposable
+{
+    private readonly PlayScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private bool Shown => _s.Input.jump!.activeInHierarchy && _s.Input.left!.activeInHierarchy && _s.Input.right!.activeInHierarchy;
+
+    [Theory]
+    [InlineData(StarHop.Services.TouchButtonsMode.Auto, true, false, true)]
+    [InlineData(StarHop.Services.TouchButtonsMode.Always, true, true, true)]
+    [InlineData(StarHop.Services.TouchButtonsMode.Never, false, false, false)]
+    public void Shown_at_the_start_after_a_key_and_after_a_click(StarHop.Services.TouchButtonsMode mode, bool atStart, bool afterKey, bool afterClick)
+    {
+        StarHop.Services.GameSettings.Current.SetTouchButtons(mode);
+        _s.Step();
+        Assert.Equal(atStart, Shown);
+        _s.Host.Tap(Key.D);
+        _s.Step(2);
+        Assert.Equal(afterKey, Shown);
+        // A click anywhere on the window, here on the empty sky.
+        _s.Host.ClickAt(new System.Numerics.Vector2(640, 200));
+        _s.Step();
+        Assert.Equal(afterClick, Shown);
+    }
+
+    [Fact]
+    public void An_arrow_held_by_the_pointer_lets_go_when_a_key_hides_the_buttons()
+    {
+        _s.Host.PressOn(_s.Input.right!, pointerId: 1);
+        _s.Step();
+        Assert.Equal(1f, _s.Input.Dir.X);
+        _s.Host.Tap(Key.Space);
+        _s.Step(2);
+        Assert.False(Shown);
+        Assert.Equal(0f, _s.Input.Dir.X);
+    }
+}
+
+/// <summary>The HUD, the touch buttons and the windows of a level lie on the drawn picture, never on the bars beside it.</summary>
+public class HudOnThePictureTests
+{
+    [Theory]
+    [InlineData(1500, 800, 110, 40, 1280, 720)]   // the 4× picture with bars all round
+    [InlineData(720, 1280, 40, 460, 640, 360)]    // a tall window: the 2× picture with bars above and below
+    [InlineData(1280, 720, 0, 0, 1280, 720)]      // a window the picture fills
+    public void Every_control_sits_inside_the_picture(int w, int h, int px, int py, int pw, int ph)
+    {
+        using var s = new PlayScene(configure: rt => rt.ScreenSize = new System.Numerics.Vector2(w, h));
+        s.Settle();
+        StarHop.Services.GameSettings.Current.SetTouchButtons(StarHop.Services.TouchButtonsMode.Always);
+        s.Click(s.Pause.pauseGame!);
+        var picture = new UiRect(px, py, pw, ph);
+        var controls = new GameObject[]
+        {
+            GameObject.Find("CoinCounter")!, s.Pause.pauseGame!.gameObject, s.Input.left!, s.Input.right!, s.Input.jump!,
+            s.Pause.continueButton!.gameObject, s.Pause.settingsButton!.gameObject,
+        };
+        foreach (var c in controls)
+        {
+            var r = c.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.width > 0, c.name + " is not on screen");
+            Assert.True(r.x >= picture.x - 0.5f && r.y >= picture.y - 0.5f && r.xMax <= picture.xMax + 0.5f && r.yMax <= picture.yMax + 0.5f,
+                $"{c.name} at {r} leaves the picture {picture}");
+        }
+        // The pointer lands where the controls are drawn.
+        s.Click(s.Pause.continueButton!);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -47,7 +47,7 @@ public class QuitGameTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_back_key_asks_again_each_time_cancel_closes_and_confirm_quits(bool pad)
+    public void The_back_key_asks_when_nothing_is_open_closes_the_question_when_it_is_and_confirm_quits(bool pad)
     {
         _world.Open("Main");
         PressBack(pad);
@@ -55,7 +55,12 @@ public class QuitGameTests : IDisposable
         Assert.Equal("退出游戏", Box.content!.text);
         Assert.True(Box.cancelButton!.gameObject.activeSelf);
 
+        // On the desktop the back key closes the topmost window first, the question too, as its cancel does.
         PressBack(pad);
+        Assert.False(Box.panel.activeSelf);
+        Assert.False(_world.Runtime.QuitRequested);
+        PressBack(pad);
+        Assert.True(Box.panel.activeSelf);
         Assert.Equal("退出游戏", Box.content.text);
         Assert.Equal(2, ServiceWorld.Playing("滑动"));
 
