@@ -64,7 +64,9 @@ public class FocusTests : IDisposable
     {
         { 7, Key.Right, "L8" }, { 7, Key.Left, "L6" }, { 7, Key.Up, "L2" }, { 2, Key.Down, "L7" },
         { 7, Key.D, "L8" }, { 7, Key.A, "L6" }, { 7, Key.W, "L2" }, { 2, Key.S, "L7" },
-        { 5, Key.Right, "NextPage" }, { 10, Key.Right, "NextPage" }, { 1, Key.Left, "PreviousPage" }, { 6, Key.Left, "PreviousPage" },
+        { 5, Key.Right, "NextPage" }, { 10, Key.Right, "NextPage" }, 
+        // On the first page the previous arrow is disabled and takes no focus.
+        { 1, Key.Left, "L1" },
         { 3, Key.Up, "Heading" }, { 8, Key.Down, "PracticeButton" }, { 6, Key.Down, "FastGameButton" },
     };
 
@@ -79,6 +81,18 @@ public class FocusTests : IDisposable
         // The heading takes no focus: up from the top row goes on to what lies above it.
         if (expected == "Heading") Assert.NotEqual("Heading", Focused);
         else Assert.Equal(expected, Focused);
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(16)]
+    public void Left_from_the_first_column_of_a_later_page_reaches_the_previous_arrow(int from)
+    {
+        Start(unlocked: 17);
+        Press(Key.Enter);
+        Assert.True(Nav.Select(LevelButton(from)));
+        Press(Key.Left);
+        Assert.Equal("PreviousPage", Focused);
     }
 
     [Fact]
