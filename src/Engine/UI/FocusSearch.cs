@@ -42,9 +42,9 @@ public static class FocusSearch
             bool overlaps = horizontal
                 ? r.y < from.yMax && r.yMax > from.y
                 : r.x < from.xMax && r.xMax > from.x;
-            // Off to the side more than twice as far as ahead is not "that way" (the page arrow high up beside the
-            // lowest row is no step left from it).
-            if (!overlaps && side > 2 * ahead) continue;
+            // Further off to the side than ahead is not "that way" (the page arrow high up beside the lowest row
+            // is no step left from it).
+            if (!overlaps && side > ahead) continue;
             float score = gap + ahead * 0.25f + side * 2;
             if (best >= 0 && bestOverlaps && !overlaps) continue;
             if (best < 0 || (overlaps && !bestOverlaps) || score < bestScore)

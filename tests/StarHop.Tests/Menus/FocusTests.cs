@@ -64,9 +64,9 @@ public class FocusTests : IDisposable
     {
         { 7, Key.Right, "L8" }, { 7, Key.Left, "L6" }, { 7, Key.Up, "L2" }, { 2, Key.Down, "L7" },
         { 7, Key.D, "L8" }, { 7, Key.A, "L6" }, { 7, Key.W, "L2" }, { 2, Key.S, "L7" },
-        { 5, Key.Right, "NextPage" }, { 10, Key.Right, "NextPage" }, 
-        // On the first page the previous arrow is disabled and takes no focus.
-        { 1, Key.Left, "L1" },
+        { 5, Key.Right, "NextPage" }, { 10, Key.Right, "NextPage" },
+        // On the first page the arrow back is disabled: the focus stays where it is.
+        { 1, Key.Left, "L1" }, { 6, Key.Left, "L6" },
         { 3, Key.Up, "Heading" }, { 8, Key.Down, "PracticeButton" }, { 6, Key.Down, "FastGameButton" },
     };
 
