@@ -47,19 +47,34 @@ internal static class LevelPhysicsBench
         using var driver = new LevelDriver(level);
         const int warmUp = 60;
         while (driver.Frame < warmUp) driver.Step();
+        var settings = PhysicsSettings.Of(driver.Host.Runtime);
         var world = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
-        var shadow = new BareShadow(world, PhysicsSettings.Of(driver.Host.Runtime));
+        var shadow = new BareShadow(world, settings);
         long engineStart = world.StepTicks, triggerStart = world.TriggerTicks;
+        engineTicks = triggerTicks = bareTicks = 0;
         while (!driver.Done)
         {
             driver.Step();
+            var active = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
+            if (active != world)
+            {
+                // The attempt started over (the practice drive falls at times): go on with the new scene's world.
+                engineTicks += world.StepTicks - engineStart;
+                triggerTicks += world.TriggerTicks - triggerStart;
+                bareTicks += shadow.StepTicks;
+                world = active;
+                shadow = new BareShadow(world, settings);
+                engineStart = world.StepTicks;
+                triggerStart = world.TriggerTicks;
+                continue;
+            }
             shadow.Follow();
         }
         if (!driver.StillOnRoute())
             throw new InvalidOperationException($"the recorded route no longer plays level {level.Scene} as it did; see its route test");
-        engineTicks = world.StepTicks - engineStart;
-        triggerTicks = world.TriggerTicks - triggerStart;
-        bareTicks = shadow.StepTicks;
+        engineTicks += world.StepTicks - engineStart;
+        triggerTicks += world.TriggerTicks - triggerStart;
+        bareTicks += shadow.StepTicks;
         frames = driver.Frame - warmUp;
         return world.BodyCount;
     }
