@@ -83,7 +83,53 @@ internal static class PlayBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {f.Frame}: {f.Bytes} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
+        var whole = WholeRoute(route);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the whole route, first frame to just before the flag: {whole.Collections} garbage collections (gen0 {whole.Gen0}, gen1 {whole.Gen1}, gen2 {whole.Gen2}), {whole.Bytes / 1024.0:0.#} KiB allocated"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the end of the attempt (flag to result window, {EndFrames} frames): longest frame {whole.EndLongestMs:0.00} ms, {whole.EndBytes / 1024.0:0.#} KiB allocated, the most in one frame {whole.EndMostBytes / 1024.0:0.#} KiB"));
     }
+
+    /// <summary>Frames measured from just before the flag: the result sound, the payout, the result window.</summary>
+    private const int EndFrames = 70;
+
+    private sealed record WholeFigures(int Collections, int Gen0, int Gen1, int Gen2, long Bytes, double EndLongestMs, long EndBytes, long EndMostBytes);
+
+    /// <summary>
+    /// The route from its first frame to the flag, counting garbage collections (forced collections before it
+    /// start it with an empty young generation, as a level's loading screen would leave it at best), then the end of
+    /// the attempt frame by frame.
+    /// </summary>
+    private static WholeFigures WholeRoute(LevelRoute route)
+    {
+        using var host = Open(route);
+        var replay = new RouteReplay(host, route.Events);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (replay.Frame < route.WinFrame - 10) replay.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
+        double longest = 0;
+        long endBytes = 0, most = 0;
+        for (int i = 0; i < EndFrames; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            replay.Step();
+            longest = Math.Max(longest, (Stopwatch.GetTimestamp() - t) * 1e3 / Stopwatch.Frequency);
+            long used = GC.GetAllocatedBytesForCurrentThread() - b;
+            endBytes += used;
+            most = Math.Max(most, used);
+        }
+        if (GameController.Instance is not { isWin: true })
+            throw new InvalidOperationException($"the recorded route no longer wins level {route.Scene}; see its route test");
+        // Gen0 counts every collection; the older generations are subsets of it.
+        return new WholeFigures(d0, d0 - d1, d1 - d2, d2, bytes, longest, endBytes, most);
+    }
+
 
     /// <summary>One more play measured a frame at a time: the frames of steady play that allocate, with their bytes.</summary>
     private static List<(int Frame, long Bytes)> AllocatingFrames(LevelRoute route, int lastFrame)

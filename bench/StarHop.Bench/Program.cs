@@ -1,9 +1,17 @@
 // Benchmarks by name; each prints its figures, frame costs and bytes allocated per frame.
+using Engine;
 using StarHop.Bench;
+
+// As in the game: log lines go out, none is kept in memory (tests keep them to read them back).
+Log.KeepLines = false;
 
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["physics"] = PhysicsBench.Run,
+    ["level-physics"] = LevelPhysicsBench.Run,
+    ["scaling"] = ScalingBench.Run,
+    ["window"] = WindowBench.Run,
+    ["test-time"] = TestTimeBench.Run,
     ["play"] = PlayBenchmark.Run,
     ["menu"] = MenuBenchmark.Run,
     ["route-search"] = RouteSearch.Run,

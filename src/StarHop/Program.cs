@@ -64,6 +64,8 @@ public static class Program
             return 0;
         }
 
+        // Lines go to the console and the log file; nothing in the game reads them back, so none is kept in memory.
+        Log.KeepLines = false;
         var dataFolder = DataFolder.Resolve(GameSetup.AppName, args);
         if (!DataFolder.TryCreate(dataFolder, out var problem))
             return DataFolderUnusable(dataFolder, problem);
@@ -83,6 +85,7 @@ public static class Program
         });
         DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
+        GameSetup.WarmUp();
         foreach (var layout in extraScenes) runtime.Scenes.Register(layout);
         var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));

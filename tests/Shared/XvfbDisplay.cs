@@ -10,11 +10,13 @@ namespace WindowTesting;
 internal sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private FileStream? _turn;
 
-    private XvfbDisplay(string name, Process? xvfb)
+    private XvfbDisplay(string name, Process? xvfb, FileStream? turn = null)
     {
         Name = name;
         _xvfb = xvfb;
+        _turn = turn;
     }
 
     public string Name { get; }
@@ -27,7 +29,7 @@ internal sealed class XvfbDisplay : IDisposable
     {
         problem = null;
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new XvfbDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing)) return new XvfbDisplay(existing, null, TakeTurn(existing));
 
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
@@ -56,6 +58,29 @@ internal sealed class XvfbDisplay : IDisposable
         }
         problem = "Xvfb did not start on any display from :90 to :99";
         return null;
+    }
+
+    /// <summary>
+    /// A shared display serves one test class at a time, across every test process: keys go to whichever window has
+    /// the focus and a window opened on top hides the one under test, so the test projects running side by side
+    /// take turns. Held until <see cref="Dispose"/>; the system drops it with a process that dies.
+    /// </summary>
+    private static FileStream TakeTurn(string display)
+    {
+        var name = "window-tests-" + string.Concat(display.Select(c => char.IsLetterOrDigit(c) ? c : '_')) + ".lock";
+        var path = Path.Combine(Path.GetTempPath(), name);
+        var deadline = DateTime.UtcNow.AddMinutes(10);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>A display is taken while the server named in its lock file lives; a dead one's lock is stale.</summary>
@@ -89,6 +114,8 @@ internal sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
+        _turn?.Dispose();
+        _turn = null;
         if (_xvfb is null) return;
         try
         {

@@ -28,12 +28,16 @@ var tiles = Terrain.Build();
 sheets.Add(HouseAd.Sheet(sheets, tiles));
 Terrain.Write(root, tiles);
 Console.WriteLine($"Maps/Tilesets/terrain.png  {tiles.Count} tiles");
+// Before the sheets are written: packing decides where in a page each one's sprites are.
+Atlas.Write(root, sheets, Terrain.Sheet(tiles), "Maps/Tilesets/terrain");
 
 foreach (var line in Icon.Write(root)) Console.WriteLine(line);
 
 foreach (var sheet in sheets)
 {
     var image = sheet.Write(root);
-    Console.WriteLine($"Sprites/{sheet.Folder}/{sheet.Name}.png  {image.Width}x{image.Height}");
+    Console.WriteLine(sheet.Placement is { } placed
+        ? $"Sprites/{sheet.Folder}/{sheet.Name}.json  {image.Width}x{image.Height} in {placed.Page} at {placed.X},{placed.Y}"
+        : $"Sprites/{sheet.Folder}/{sheet.Name}.png  {image.Width}x{image.Height}");
 }
 return 0;

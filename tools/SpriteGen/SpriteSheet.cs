@@ -59,6 +59,14 @@ sealed class SpriteSheet(string folder, string name, int maxWidth = 256)
 
     public IEnumerable<(string Name, Canvas Image)> Sprites => _sprites.Select(s => (s.Name, s.Image));
 
+    /// <summary>Where the sheet went in an atlas page: the page's content path and the sheet's corner in it.</summary>
+    public (string Page, int X, int Y)? Placement { get; set; }
+
+    /// <summary>The sheet's sprites packed into one picture (computed once; sprite positions are relative to it).</summary>
+    public Canvas Packed => _packed ??= Pack();
+
+    Canvas? _packed;
+
     Canvas Pack()
     {
         // Shelf packing in the order sprites were added keeps each clip's frames side by side.
@@ -82,12 +90,18 @@ sealed class SpriteSheet(string folder, string name, int maxWidth = 256)
         return sheet;
     }
 
+    /// <summary>
+    /// Writes the description, and the sheet's own PNG unless it was packed into an atlas page (whose PNG the atlas
+    /// writes); a stale PNG of a sheet that moved into a page is removed.
+    /// </summary>
     public Canvas Write(string contentRoot)
     {
-        var sheet = Pack();
+        var sheet = Packed;
         string dir = Path.Combine(contentRoot, "Sprites", Folder);
         Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, Name + ".png"), Png.Encode(sheet));
+        string png = Path.Combine(dir, Name + ".png");
+        if (Placement is null) File.WriteAllBytes(png, Png.Encode(sheet));
+        else if (File.Exists(png)) File.Delete(png);
         File.WriteAllText(Path.Combine(dir, Name + ".json"), ToJson(), new UTF8Encoding(false));
         return sheet;
     }
@@ -99,12 +113,15 @@ sealed class SpriteSheet(string folder, string name, int maxWidth = 256)
     string ToJson()
     {
         var sb = new StringBuilder();
-        sb.Append("{\"pixelsPerUnit\":").Append(PixelsPerUnit).Append(",\n \"sprites\":[\n");
+        int ox = Placement?.X ?? 0, oy = Placement?.Y ?? 0;
+        sb.Append("{\"pixelsPerUnit\":").Append(PixelsPerUnit);
+        if (Placement is { } placed) sb.Append(",\n \"image\":").Append(Str(placed.Page));
+        sb.Append(",\n \"sprites\":[\n");
         for (int i = 0; i < _sprites.Count; i++)
         {
             var s = _sprites[i];
             sb.Append("  {\"name\":").Append(Str(s.Name))
-              .Append(",\"x\":").Append(s.X).Append(",\"y\":").Append(s.Y)
+              .Append(",\"x\":").Append(s.X + ox).Append(",\"y\":").Append(s.Y + oy)
               .Append(",\"w\":").Append(s.Image.Width).Append(",\"h\":").Append(s.Image.Height)
               .Append(",\"pivotX\":").Append(Num(s.PivotX)).Append(",\"pivotY\":").Append(Num(s.PivotY));
             if (s.Border is { } b)

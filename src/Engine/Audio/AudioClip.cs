@@ -8,16 +8,20 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private AudioClip(string name, int frequency, int channels, int sourceBits, byte[] pcm16)
+    private AudioClip(string name, int frequency, int channels, int sourceBits, byte[]? pcm16, int frames, StreamedData? streamed)
     {
         this.name = name;
         this.frequency = frequency;
         this.channels = channels;
         SourceBitsPerSample = sourceBits;
         Pcm16 = pcm16;
-        samples = pcm16.Length / (2 * channels);
+        Streamed = streamed;
+        samples = frames;
         length = (float)((double)samples / frequency);
     }
+
+    private AudioClip(string name, int frequency, int channels, int sourceBits, byte[] pcm16)
+        : this(name, frequency, channels, sourceBits, pcm16, pcm16.Length / (2 * channels), null) { }
 
     public string name { get; }
 
@@ -35,8 +39,22 @@ public sealed class AudioClip
     /// <summary>Bits per sample of the file the clip was read from (8 or 16).</summary>
     public int SourceBitsPerSample { get; }
 
-    /// <summary>Interleaved 16-bit little-endian samples, what sound devices take.</summary>
-    internal byte[] Pcm16 { get; }
+    /// <summary>Interleaved 16-bit little-endian samples, what sound devices take; null for a streamed clip.</summary>
+    internal byte[]? Pcm16 { get; }
+
+    /// <summary>
+    /// Whether the clip stays in its file and is read piece by piece as it plays (long music), instead of being held
+    /// in memory whole: a level's music then costs neither a pause to read it nor a few megabytes of garbage.
+    /// </summary>
+    public bool IsStreamed => Streamed is not null;
+
+    /// <summary>Where a streamed clip's samples are in its file.</summary>
+    internal sealed record StreamedData(string File, long DataOffset, int BlockAlign, int Bits);
+
+    internal StreamedData? Streamed { get; }
+
+    /// <summary>WAV files with more sample data than this are streamed from their file rather than read whole.</summary>
+    public const int StreamAbove = 1 << 20;
 
     /// <summary>What a backend keeps per clip (a device buffer), made on first play.</summary>
     internal object? BackendData;
@@ -59,31 +77,60 @@ public sealed class AudioClip
         return new AudioClip(name, frequency, channels, 16, pcm);
     }
 
-    /// <summary>Reads a WAV file; anything but PCM 8/16-bit mono/stereo gives null and an error line naming the file.</summary>
+    /// <summary>
+    /// Reads a WAV file; anything but PCM 8/16-bit mono/stereo gives null and an error line naming the file. A file
+    /// with more than <see cref="StreamAbove"/> bytes of samples gives a streamed clip: only its header is read now.
+    /// </summary>
     public static AudioClip? Load(string file)
     {
         byte[] bytes;
+        long fileLength;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            fileLength = stream.Length;
+            // The header of a long file is all that is needed: its chunks before the samples are small.
+            bytes = new byte[fileLength > StreamAbove ? HeaderBytes : fileLength];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Audio file '{file}' cannot be read: {e.Message}");
             return null;
         }
-        return FromWav(bytes, Path.GetFileNameWithoutExtension(file), file);
+        string name = Path.GetFileNameWithoutExtension(file);
+        var clip = Parse(bytes, fileLength, name, file, out string? problem);
+        if (clip is null && bytes.Length < fileLength)
+        {
+            // Samples beyond the first bytes after all, or small ones behind a large header: read it whole.
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Audio file '{file}' cannot be read: {e.Message}");
+                return null;
+            }
+            clip = Parse(bytes, bytes.Length, name, null, out problem);
+        }
+        if (clip is null) Log.Error($"Audio file '{file}' is not a PCM WAV file (8 or 16 bit, mono or stereo): {problem}");
+        return clip;
     }
+
+    /// <summary>How much of a long file is read to find its format and where its samples begin.</summary>
+    private const int HeaderBytes = 64 * 1024;
 
     /// <summary>Parses WAV bytes; anything but PCM 8/16-bit mono/stereo gives null and an error line.</summary>
     public static AudioClip? FromWav(ReadOnlySpan<byte> data, string name, string? source = null)
     {
-        var clip = Parse(data, name, out string? problem);
+        var clip = Parse(data, data.Length, name, null, out string? problem);
         if (clip is null) Log.Error($"Audio file '{source ?? name}' is not a PCM WAV file (8 or 16 bit, mono or stereo): {problem}");
         return clip;
     }
 
-    private static AudioClip? Parse(ReadOnlySpan<byte> data, string name, out string? problem)
+    /// <summary>
+    /// Reads the samples of <paramref name="data"/>, which are the first bytes of a file of
+    /// <paramref name="fileLength"/> bytes; sample data beyond them is streamed from <paramref name="file"/>.
+    /// </summary>
+    private static AudioClip? Parse(ReadOnlySpan<byte> data, long fileLength, string name, string? file, out string? problem)
     {
         problem = null;
         if (data.Length < 12 || !Tag(data, 0, "RIFF") || !Tag(data, 8, "WAVE"))
@@ -98,6 +145,7 @@ public sealed class AudioClip
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 4)..]);
             int body = pos + 8;
             long available = data.Length - body;
+            long inFile = fileLength - body;
             if (Tag(data, pos, "fmt "))
             {
                 if (size < 16 || size > available)
@@ -146,10 +194,19 @@ public sealed class AudioClip
                     problem = $"sample rate {rate} Hz is outside {MinFrequency}–{MaxFrequency} Hz";
                     return null;
                 }
-                if (size > available)
+                if (size > inFile)
                 {
                     problem = "the file ends inside its sample data";
                     return null;
+                }
+                if (size > available)
+                {
+                    if (file is null || size <= StreamAbove)
+                    {
+                        problem = "the file ends inside its sample data";
+                        return null;
+                    }
+                    return new AudioClip(name, rate, channels, bits, null, (int)(size / blockAlign), new StreamedData(file, body, blockAlign, bits));
                 }
                 var samples = data.Slice(body, (int)size);
                 int frames = samples.Length / blockAlign;
@@ -174,13 +231,48 @@ public sealed class AudioClip
     {
         if (bits == 16) return samples.ToArray();
         var pcm = new byte[samples.Length * 2];
+        Widen(samples, pcm);
+        return pcm;
+    }
+
+    private static void Widen(ReadOnlySpan<byte> samples, Span<byte> pcm)
+    {
         for (int i = 0; i < samples.Length; i++)
         {
             // 8-bit WAV samples are unsigned around 128.
             short s = (short)((samples[i] - 128) << 8);
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), s);
+            BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], s);
         }
-        return pcm;
+    }
+
+    /// <summary>Opens a streamed clip's file for <see cref="ReadStreamed"/>; the caller disposes it.</summary>
+    internal FileStream OpenStream() =>
+        new(Streamed!.File, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+
+    /// <summary>
+    /// Reads whole sample frames of a streamed clip from frame <paramref name="frame"/> on as 16-bit samples into
+    /// <paramref name="pcm"/> (8-bit sources through the first half of <paramref name="scratch"/>); returns the
+    /// frames read, 0 at the end. Allocates nothing.
+    /// </summary>
+    internal int ReadStreamed(FileStream file, int frame, Span<byte> pcm, Span<byte> scratch)
+    {
+        var info = Streamed!;
+        int outBlock = channels * 2;
+        int frames = Math.Min(pcm.Length / outBlock, samples - frame);
+        if (info.Bits == 8) frames = Math.Min(frames, scratch.Length / info.BlockAlign);
+        if (frames <= 0) return 0;
+        file.Position = info.DataOffset + (long)frame * info.BlockAlign;
+        var target = info.Bits == 16 ? pcm[..(frames * outBlock)] : scratch[..(frames * info.BlockAlign)];
+        int read = 0;
+        while (read < target.Length)
+        {
+            int n = file.Read(target[read..]);
+            if (n == 0) break;
+            read += n;
+        }
+        frames = read / info.BlockAlign;
+        if (info.Bits == 8) Widen(scratch[..(frames * info.BlockAlign)], pcm);
+        return frames;
     }
 
     private static bool Tag(ReadOnlySpan<byte> data, int at, string tag) =>

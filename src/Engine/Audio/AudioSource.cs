@@ -66,6 +66,9 @@ public sealed class AudioSource : Behaviour
         if (!IsDestroyed && isActiveAndEnabled) _voice?.Resume();
     }
 
+    // The voice is made with the source, not at its first sound, so that a first coin or stomp in play makes none.
+    protected internal override void Awake() => _voice ??= AudioModule.For(gameObject.Scene.Runtime).Backend.CreateVoice();
+
     protected internal override void OnDeactivated()
     {
         base.OnDeactivated();

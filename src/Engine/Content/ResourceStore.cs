@@ -20,7 +20,8 @@ public sealed class ResourceStore
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".tmj", ".tsj" }, file => new TextAsset(File.ReadAllText(file), file));
         RegisterLoader<BinaryAsset>(new[] { ".bin", ".dat" }, file => new BinaryAsset(File.ReadAllBytes(file), file));
         RegisterLoader<Rendering.ImageAsset>(new[] { ".png" }, Rendering.ImageAsset.Load);
-        RegisterLoader<Rendering.SpriteSheet>(new[] { ".json" }, Rendering.SpriteSheet.LoadFile);
+        RegisterLoader<Rendering.SpriteSheet>(new[] { ".json" }, file => Rendering.SpriteSheet.LoadFile(file, this));
+        RegisterLoader<Rendering.ImageAtlas>(new[] { ".json" }, Rendering.ImageAtlas.LoadFile);
         RegisterLoader<Tiled.TiledMap>(new[] { ".tmj" }, file => Tiled.TiledMapLoader.Load(file, ContentRoot));
     }
 

@@ -9,7 +9,21 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; private set; }
+
+    internal bool Pooled;
+
+    /// <summary>
+    /// A wait from the engine's pool, for routines that come and go in play: the runner takes it back the moment the
+    /// routine yields it, so yield it at once and keep no reference to it.
+    /// </summary>
+    public static WaitForSeconds Get(float seconds)
+    {
+        var pool = Runtime.Current.Coroutines.Waits;
+        var wait = pool.Count > 0 ? pool.Pop() : new WaitForSeconds(0) { Pooled = true };
+        wait.Seconds = seconds;
+        return wait;
+    }
 }
 
 /// <summary>Waits for a number of seconds of real time, whatever the time scale.</summary>
@@ -30,7 +44,9 @@ public sealed class WaitUntil : YieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Frames = new(2);
+    // The routine running now; the ones it was yielded from wait below it (a stack only routines that nest need).
+    internal IEnumerator Top;
+    private Stack<IEnumerator>? _below;
     internal double WaitUntilScaled = double.NegativeInfinity;
     internal double WaitUntilUnscaled = double.NegativeInfinity;
     internal Func<bool>? WaitCondition;
@@ -39,7 +55,21 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        Frames.Push(routine);
+        Top = routine;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        (_below ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Ends the routine on top; false when it was the outermost.</summary>
+    internal bool Pop()
+    {
+        if (_below is null || _below.Count == 0) return false;
+        Top = _below.Pop();
+        return true;
     }
 
     public bool IsFinished { get; internal set; }
@@ -47,10 +77,14 @@ public sealed class Coroutine : YieldInstruction
 
 internal sealed class CoroutineRunner
 {
-    private readonly List<Coroutine> _running = new();
+    // Room up front, so that the first routines started in play do not grow the list mid-frame.
+    private readonly List<Coroutine> _running = new(32);
     private readonly TimeState _time;
 
     public CoroutineRunner(TimeState time) => _time = time;
+
+    /// <summary>Waits handed out by <see cref="WaitForSeconds.Get"/> and taken back.</summary>
+    internal readonly Stack<WaitForSeconds> Waits = new(8);
 
     public int Count => _running.Count;
 
@@ -125,7 +159,7 @@ internal sealed class CoroutineRunner
         co.WaitUntilUnscaled = double.NegativeInfinity;
         while (!co.IsFinished)
         {
-            var top = co.Frames.Peek();
+            var top = co.Top;
             bool more;
             try
             {
@@ -140,8 +174,7 @@ internal sealed class CoroutineRunner
             if (co.IsFinished) return;
             if (!more)
             {
-                co.Frames.Pop();
-                if (co.Frames.Count == 0) { co.IsFinished = true; return; }
+                if (!co.Pop()) { co.IsFinished = true; return; }
                 continue;
             }
             switch (top.Current)
@@ -150,6 +183,7 @@ internal sealed class CoroutineRunner
                     return;
                 case WaitForSeconds w:
                     co.WaitUntilScaled = _time.Time + w.Seconds;
+                    if (w.Pooled) Waits.Push(w);
                     return;
                 case WaitForSecondsRealtime r:
                     co.WaitUntilUnscaled = _time.UnscaledTime + r.Seconds;
@@ -163,7 +197,7 @@ internal sealed class CoroutineRunner
                     co.WaitingOn = other;
                     return;
                 case IEnumerator nested:
-                    co.Frames.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     return;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,7 +10,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// Info, warning and error lines to the console and to the log file in the data folder. Every line is also kept in
 /// <see cref="Lines"/> so tests can assert on the exact text. A flow of execution that calls <see cref="BeginScope"/>
 /// (a headless host does) keeps its own lines and log file from then on, so runtimes side by side do not read or
-/// clear each other's lines; background work started from that flow writes into the same scope.
+/// clear each other's lines; background work started from that flow writes into the same scope. Interpolated lines
+/// are built in a reused buffer, and a line goes to the console and the file without building strings, so the game's
+/// own lines cost no garbage while it plays (it keeps none in memory: see <see cref="KeepLines"/>).
 /// </summary>
 public static class Log
 {
@@ -18,6 +22,8 @@ public static class Log
         // Room for a session's lines up front, so that a line written in play does not grow the list mid-frame.
         public readonly List<LogLine> Lines = new(1024);
         public StreamWriter? File;
+        // The line as it goes out: timestamp, level and text, rebuilt in place for every line.
+        public char[] Out = new char[256];
     }
 
     private static readonly Book s_process = new();
@@ -31,6 +37,12 @@ public static class Log
     /// <summary>Lines kept in memory at most; old lines are dropped first so a chatty run cannot grow without end.</summary>
     public static int MaxKeptLines { get; set; } = 10_000;
 
+    /// <summary>
+    /// Whether lines are kept in <see cref="Lines"/> (each one then costs its string). On for tests and tools; the
+    /// game turns it off, its lines go to the console and the file only.
+    /// </summary>
+    public static bool KeepLines { get; set; } = true;
+
     /// <summary>Starts an empty set of lines (and no log file) for the calling flow of execution.</summary>
     public static void BeginScope() => s_scope.Value = new Book();
 
@@ -38,23 +50,45 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public static void Info(ref LogLineBuilder text) => Write(LogLevel.Info, ref text);
+    public static void Warning(ref LogLineBuilder text) => Write(LogLevel.Warning, ref text);
+    public static void Error(ref LogLineBuilder text) => Write(LogLevel.Error, ref text);
+
+    public static void Write(LogLevel level, string text) => Write(level, text.AsSpan(), text);
+
+    public static void Write(LogLevel level, ref LogLineBuilder text)
+    {
+        Write(level, text.Text, null);
+        text.Release();
+    }
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> text, string? asString)
     {
         var book = Current;
         lock (book.Lock)
         {
-            var lines = book.Lines;
-            if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, lines.Count / 2);
-            lines.Add(new LogLine(level, text));
-            var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
-            if (EchoToConsole)
+            if (KeepLines)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(prefix + text);
-                else Console.Error.WriteLine(prefix + text);
+                var lines = book.Lines;
+                if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, lines.Count / 2);
+                lines.Add(new LogLine(level, asString ?? new string(text)));
             }
+            var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+            // "yyyy-MM-dd HH:mm:ss.fff " before the prefix for the file; the console line starts at the prefix.
+            const int stamp = 24;
+            int length = stamp + prefix.Length + text.Length + 1;
+            if (book.Out.Length < length) book.Out = new char[Math.Max(length, book.Out.Length * 2)];
+            var line = book.Out.AsSpan(0, length);
+            prefix.AsSpan().CopyTo(line[stamp..]);
+            text.CopyTo(line[(stamp + prefix.Length)..]);
+            line[^1] = '\n';
+            if (EchoToConsole) (level == LogLevel.Info ? Console.Out : Console.Error).Write(line[stamp..]);
+            if (book.File is null) return;
+            DateTime.Now.TryFormat(line, out _, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            line[stamp - 1] = ' ';
             try
             {
-                book.File?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}");
+                book.File.Write(line);
             }
             catch (IOException)
             {

@@ -197,13 +197,20 @@ public sealed class Runtime : IDisposable
     {
         if (_delayedDestroys.Count == 0) return;
         double now = TimeState.Time;
+        // Compacted in one pass: removing each due entry where it stands made many destroys at once quadratic.
+        // Destroys may queue more (due now or later); the loop reaches them too.
+        int kept = 0;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            var (target, due) = _delayedDestroys[i];
-            if (now < due) continue;
-            _delayedDestroys.RemoveAt(i--);
-            Destroy(target);
+            var entry = _delayedDestroys[i];
+            if (now < entry.Due)
+            {
+                _delayedDestroys[kept++] = entry;
+                continue;
+            }
+            Destroy(entry.Target);
         }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
     }
 
     internal static void Report(Behaviour b, Exception e)

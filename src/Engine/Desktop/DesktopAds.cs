@@ -70,6 +70,7 @@ internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None,
             RasterizerState.CullNone);
+        context.BatchesBegun++;
         batch.Draw(white, new XnaRectangle(0, 0, context.BackBufferWidth, context.BackBufferHeight), Backdrop);
         DrawVideo(device, batch, white, font, ad, layout);
 

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Engine.Desktop;
 
-/// <summary>Sound through MonoGame's sound effects (OpenAL): one effect per clip, one instance per voice.</summary>
+/// <summary>Sound through MonoGame's sound effects (OpenAL): one effect per clip held in memory, streamed clips fed from their files.</summary>
 public sealed class DesktopAudioBackend : IAudioBackend
 {
     private readonly List<SoundEffect> _effects = new();
@@ -38,7 +38,7 @@ public sealed class DesktopAudioBackend : IAudioBackend
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (clip.BackendData is SoundEffect { IsDisposed: false } cached) return cached;
-        var effect = new SoundEffect(clip.Pcm16, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        var effect = new SoundEffect(clip.Pcm16!, clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.BackendData = effect;
         _effects.Add(effect);
         return effect;
@@ -52,66 +52,176 @@ public sealed class DesktopAudioBackend : IAudioBackend
         _effects.Clear();
     }
 
+    /// <summary>
+    /// One voice per audio source. A clip held in memory plays through an instance of its effect, kept per effect so
+    /// that switching clips back and forth makes no new instances; a streamed clip plays through a dynamic instance
+    /// fed from its file a few short buffers ahead, one reused buffer read at a time.
+    /// </summary>
     private sealed class Voice : IAudioVoice
     {
+        private const int StreamBuffers = 3;
+        private const double StreamBufferSeconds = 0.25;
+
         private readonly DesktopAudioBackend _owner;
+        private readonly Dictionary<SoundEffect, SoundEffectInstance> _instances = new();
         private SoundEffectInstance? _instance;
-        private SoundEffect? _effect;
+
+        private DynamicSoundEffectInstance? _stream;
+        private AudioClip? _streamClip;
+        private FileStream? _file;
+        private byte[] _chunk = Array.Empty<byte>(), _scratch = Array.Empty<byte>();
+        private int _frame;
+        private bool _loop, _ended;
 
         public Voice(DesktopAudioBackend owner) => _owner = owner;
 
         public void Play(AudioClip clip, bool loop, float volume)
         {
+            if (_owner._disposed) return;
+            Stop();
+            _loop = loop;
+            volume = Math.Clamp(volume, 0f, 1f);
             // The device refuses an empty buffer; an empty clip ends as soon as it starts, as on the silent backend.
-            if (_owner._disposed || clip.Pcm16.Length == 0)
+            if (clip.samples == 0) return;
+            if (clip.IsStreamed)
             {
-                Stop();
+                PlayStreamed(clip, volume);
                 return;
             }
             var effect = _owner.EffectOf(clip);
-            if (_instance is null || _effect != effect || _instance.IsDisposed)
+            if (!_instances.TryGetValue(effect, out var instance) || instance.IsDisposed)
             {
-                _instance?.Dispose();
-                _instance = effect.CreateInstance();
-                _effect = effect;
+                instance = effect.CreateInstance();
+                _instances[effect] = instance;
             }
-            else _instance.Stop();
+            _instance = instance;
             _instance.IsLooped = loop;
-            _instance.Volume = Math.Clamp(volume, 0f, 1f);
+            _instance.Volume = volume;
             _instance.Play();
+        }
+
+        private void PlayStreamed(AudioClip clip, float volume)
+        {
+            if (_streamClip != clip || _stream is null || _stream.IsDisposed)
+            {
+                CloseStream();
+                try
+                {
+                    _file = clip.OpenStream();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Audio file '{clip.Streamed!.File}' cannot be read: {e.Message}");
+                    return;
+                }
+                _stream = new DynamicSoundEffectInstance(clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                _stream.BufferNeeded += (_, _) => Feed();
+                _streamClip = clip;
+                int frames = Math.Max(1, (int)(clip.frequency * StreamBufferSeconds));
+                _chunk = new byte[frames * clip.channels * 2];
+                _scratch = clip.Streamed!.Bits == 8 ? new byte[frames * clip.channels] : Array.Empty<byte>();
+            }
+            _frame = 0;
+            _ended = false;
+            _stream.Volume = volume;
+            Feed();
+            _stream.Play();
+        }
+
+        /// <summary>Keeps a few buffers queued; at the end a looping clip starts over, another one runs out.</summary>
+        private void Feed()
+        {
+            var stream = _stream;
+            var clip = _streamClip;
+            if (stream is null || clip is null || _file is null || stream.IsDisposed) return;
+            while (!_ended && stream.PendingBufferCount < StreamBuffers)
+            {
+                int frames;
+                try
+                {
+                    frames = clip.ReadStreamed(_file, _frame, _chunk, _scratch);
+                }
+                catch (IOException e)
+                {
+                    Log.Error($"Audio file '{clip.Streamed!.File}' cannot be read: {e.Message}");
+                    frames = 0;
+                    _loop = false;
+                }
+                if (frames == 0)
+                {
+                    if (_loop && _frame > 0)
+                    {
+                        _frame = 0;
+                        continue;
+                    }
+                    _ended = true;
+                    break;
+                }
+                _frame += frames;
+                stream.SubmitBuffer(_chunk, 0, frames * clip.channels * 2);
+            }
         }
 
         public void Stop()
         {
             if (_instance is { IsDisposed: false }) _instance.Stop();
+            _instance = null;
+            if (_stream is { IsDisposed: false }) _stream.Stop();
         }
 
         public void Pause()
         {
             if (_instance is { IsDisposed: false } i && i.State == SoundState.Playing) i.Pause();
+            if (_stream is { IsDisposed: false } s && s.State == SoundState.Playing) s.Pause();
         }
 
         public void Resume()
         {
             if (_instance is { IsDisposed: false } i && i.State == SoundState.Paused) i.Resume();
+            if (_stream is { IsDisposed: false } s && s.State == SoundState.Paused) s.Resume();
         }
 
-        public bool IsPlaying => _instance is { IsDisposed: false } i && i.State == SoundState.Playing;
+        public bool IsPlaying
+        {
+            get
+            {
+                if (_instance is { IsDisposed: false } i && i.State == SoundState.Playing) return true;
+                if (_stream is not { IsDisposed: false } s || s.State != SoundState.Playing) return false;
+                if (!_ended || s.PendingBufferCount > 0) return true;
+                // A dynamic instance that has run dry still calls itself playing; the clip has ended.
+                s.Stop();
+                return false;
+            }
+        }
 
         public void SetLoop(bool loop)
         {
+            _loop = loop;
             if (_instance is { IsDisposed: false } i) i.IsLooped = loop;
         }
 
         public void SetVolume(float volume)
         {
-            if (_instance is { IsDisposed: false } i) i.Volume = Math.Clamp(volume, 0f, 1f);
+            volume = Math.Clamp(volume, 0f, 1f);
+            if (_instance is { IsDisposed: false } i) i.Volume = volume;
+            if (_stream is { IsDisposed: false } s) s.Volume = volume;
+        }
+
+        private void CloseStream()
+        {
+            _stream?.Dispose();
+            _stream = null;
+            _file?.Dispose();
+            _file = null;
+            _streamClip = null;
         }
 
         public void Dispose()
         {
-            _instance?.Dispose();
+            foreach (var instance in _instances.Values) instance.Dispose();
+            _instances.Clear();
             _instance = null;
+            CloseStream();
         }
     }
 }

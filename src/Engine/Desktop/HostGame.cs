@@ -44,6 +44,9 @@ internal sealed class HostGame : Game
         _fullScreen = o.FullScreen;
     }
 
+    /// <summary>Time a frame may spend copying decoded images to the GPU ahead of their first use.</summary>
+    private const double UploadBudgetMilliseconds = 4;
+
     public int FramesDrawn { get; private set; }
     public bool ScreenshotFailed { get; private set; }
     public bool IsFullScreenMode => _fullScreen;
@@ -60,6 +63,7 @@ internal sealed class HostGame : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
+        GpuTextures.UploadAhead = true;
         _context = new DrawContext(GraphicsDevice, _batch, _host.Runtime);
         _host.OnGraphicsReady();
     }
@@ -232,9 +236,12 @@ internal sealed class HostGame : Game
         var pp = device.PresentationParameters;
         if (device.Viewport.Width != pp.BackBufferWidth || device.Viewport.Height != pp.BackBufferHeight || device.Viewport.X != 0 || device.Viewport.Y != 0)
             device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        context.BatchesBegun = 0;
+        GpuTextures.UploadAnnounced(device, UploadBudgetMilliseconds);
         try
         {
             context.Camera = _world.Draw(device, _batch!, _host.Runtime, out var viewport);
+            if (context.Camera is not null) context.BatchesBegun++;
             context.WorldViewport = viewport;
             _worldFailed = false;
         }
@@ -317,6 +324,7 @@ internal sealed class HostGame : Game
 
     protected override void UnloadContent()
     {
+        GpuTextures.UploadAhead = false;
         _world.Dispose();
         _batch?.Dispose();
         base.UnloadContent();

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// ancestor; without one it is a fixed (static) collider at its own transform. Fields may be set right after
 /// <c>AddComponent</c>: the physics world builds the shapes at its next step or query.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IWorldIndexed
 {
     private bool _enabled = true;
     private bool _isTrigger;
@@ -20,12 +20,15 @@ public abstract class Collider2D : Component
 
     internal PhysicsWorld? world;
     internal bool queued;
+    int IWorldIndexed.WorldIndex { get; set; } = -1;
+    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
     internal readonly List<Fixture> fixtures = new(1);
     internal Body? fixtureBody;
     internal Body? ownBody;
     internal Rigidbody2D? rigidbody;
     internal ShapeKey builtKey;
     internal bool builtTrigger;
+    internal bool trackedTrigger;
     internal long stamp;
     private Action<GameObject>? _layerListener;
 

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private QueryReportFixtureDelegate _overlapCallback = null!;
     private QueryReportFixtureDelegate _insideCallback = null!;
     private RayCastReportFixtureDelegate _rayCallback = null!;
+    private QueryReportFixtureDelegate _rayWalkCallback = null!;
     private QueryBox _queryBox;
     private Vector2 _queryPoint;
     private int _queryMask;
@@ -26,6 +27,7 @@ public sealed partial class PhysicsWorld
         _overlapCallback = OverlapCallback;
         _insideCallback = InsideCallback;
         _rayCallback = RayCallback;
+        _rayWalkCallback = RayWalkCallback;
     }
 
     private bool Accepts(Collider2D c) =>
@@ -43,12 +45,38 @@ public sealed partial class PhysicsWorld
 
         if (_settings.QueriesStartInColliders)
         {
-            var inside = FindContaining(origin);
+            // One walk of the tree answers both questions: is the start inside something, and what does the ray hit.
+            for (int i = 0; i < _directColliders.Count; i++)
+            {
+                var c = _directColliders[i];
+                if (Accepts(c) && c.ContainsPoint(origin))
+                {
+                    hit = new RaycastHit2D(c, origin, -direction, 0, 0);
+                    return true;
+                }
+            }
+            var finish = distance > 0 ? origin + direction * distance : origin;
+            _insideHit = null;
+            _rayHit = null;
+            _rayFraction = 1f;
+            _queryPoint = origin;
+            _rayInput = new RayCastInput { Point1 = ToAether(origin), Point2 = ToAether(finish), MaxFraction = 1f };
+            _rayWalks = distance > 0;
+            var reach = new AABB(ToAether(Vector2.Min(origin, finish)) - new AVec(0.002f), ToAether(Vector2.Max(origin, finish)) + new AVec(0.002f));
+            World.QueryAABB(_rayWalkCallback, ref reach);
+            var inside = _insideHit;
+            _insideHit = null;
             if (inside is not null)
             {
+                _rayHit = null;
                 hit = new RaycastHit2D(inside, origin, -direction, 0, 0);
                 return true;
             }
+            // Tile maps are tested as the library's ray would meet them: their outline pieces are in the tree.
+            if (_rayHit is null) return false;
+            hit = new RaycastHit2D(_rayHit, _rayPoint, _rayNormal, _rayFraction * distance, _rayFraction);
+            _rayHit = null;
+            return true;
         }
         if (distance <= 0) return false;
 
@@ -70,6 +98,34 @@ public sealed partial class PhysicsWorld
         _rayNormal = ToNumerics(normal);
         _rayFraction = fraction;
         return fraction;
+    }
+
+    private RayCastInput _rayInput;
+    private bool _rayWalks;
+
+    private bool RayWalkCallback(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c || !Accepts(c)) return true;
+        if (!c.QueriedDirectly)
+        {
+            var p = ToAether(_queryPoint);
+            if (fixture.TestPoint(ref p))
+            {
+                _insideHit = c;
+                return false;
+            }
+        }
+        if (!_rayWalks) return true;
+        for (int child = 0; child < fixture.Shape.ChildCount; child++)
+        {
+            if (!fixture.RayCast(out RayCastOutput output, ref _rayInput, child) || output.Fraction >= _rayFraction) continue;
+            _rayHit = c;
+            _rayFraction = output.Fraction;
+            var d = _rayInput.Point2 - _rayInput.Point1;
+            _rayPoint = ToNumerics(_rayInput.Point1 + d * output.Fraction);
+            _rayNormal = ToNumerics(output.Normal);
+        }
+        return true;
     }
 
     /// <summary>The first accepted collider whose shape contains the point.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -23,66 +24,102 @@ public sealed partial class PhysicsWorld
         public int Seen;
     }
 
-    private void InitializeTriggers() => _triggerCallback = TriggerCallback;
+    private void InitializeTriggers()
+    {
+        _triggerCallback = TriggerCallback;
+        _fixedTriggerCallback = FixedTriggerCallback;
+        _fixedAnythingCallback = FixedAnythingCallback;
+    }
 
-    // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, and the triggers.
+    // What moved this step (colliders on dynamic and kinematic bodies), with their boxes.
     private readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> _moving = new();
-    private readonly List<Collider2D> _triggers = new();
+    // Built triggers, counted (each collider knows whether it is one): the pass finds them through the broad phase.
+    private int _triggerCount;
+    private QueryReportFixtureDelegate _fixedTriggerCallback = null!;
+    private QueryReportFixtureDelegate _fixedAnythingCallback = null!;
 
+    // What lies still around each moving fixture, found through the broad phase in a box a margin larger than the
+    // fixture and kept while the fixture stays inside that box and nothing fixed was built, moved or removed (the
+    // layout generation): most steps then test a few known neighbours instead of searching the tree.
+    private sealed class Neighbourhood
+    {
+        public AABB Reach;
+        public int Generation = -1;
+        public readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> Near = new(4);
+    }
+
+    private const float NeighbourhoodMargin = 1f;
+    private readonly Dictionary<Fixture, Neighbourhood> _probeCaches = new();
+    private Neighbourhood? _filling;
+    private int _layoutGeneration;
+
+    /// <summary>
+    /// Finds trigger overlaps after a step. The cost follows what moves, not what exists: a moving trigger searches
+    /// the broad phase around itself; a moving collider searches it for the fixed triggers it reaches; only tile
+    /// maps, solid inside where the broad phase knows their outlines alone, are tested directly (there are few).
+    /// </summary>
     private void UpdateTriggers()
     {
-        if (_triggerPairs.Count == 0 && _triggers.Count == 0) return;
+        if (_triggerPairs.Count == 0 && _triggerCount == 0) return;
         _triggerPass++;
         CollectMoving();
 
-        for (int t = 0; t < _triggers.Count; t++)
+        for (int m = 0; m < _moving.Count; m++)
         {
-            var trigger = _triggers[t];
-            var body = trigger.fixtureBody;
-            if (trigger.IsDestroyed || body is null || !body.Enabled) continue;
-            if (body.BodyType != BodyType.Static)
+            var (collider, fixture, box) = _moving[m];
+            if (collider.IsDestroyed) continue;
+            _probe = fixture;
+            _probeCollider = collider;
+            bool trigger = collider.builtTrigger;
+            // A moving trigger meets anything fixed, a moving collider the fixed triggers.
+            var near = Neighbours(fixture, box, trigger);
+            for (int n = 0; n < near.Count; n++)
             {
-                // A moving trigger meets anything: search around it.
-                for (int f = 0; f < trigger.fixtures.Count; f++)
+                var (other, otherFixture, otherBox) = near[n];
+                if (AABB.TestOverlap(ref box, ref otherBox)) Consider(other, otherFixture.Body, otherFixture);
+            }
+            if (trigger)
+            {
+                // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
+                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < _moving.Count; k++)
                 {
-                    var fixture = trigger.fixtures[f];
-                    if (fixture.Shape.ChildCount != 1) continue;
-                    body.GetTransform(out ATransform xf);
-                    fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                    _probe = fixture;
-                    _probeCollider = trigger;
-                    World.QueryAABB(_triggerCallback, ref box);
-                    // Tile maps are solid inside, where the broad phase (which knows only their outlines) sees nothing.
-                    for (int d = 0; d < _directColliders.Count; d++)
-                    {
-                        var map = _directColliders[d];
-                        if (map.fixtureBody is null || !BoundsOverlap(map.bounds, box)) continue;
-                        Consider(map, map.fixtureBody);
-                    }
+                    var (other, otherFixture, otherBox) = _moving[k];
+                    if (otherBox.LowerBound.X > box.UpperBound.X) break;
+                    if (other == collider || other.IsDestroyed || !AABB.TestOverlap(ref box, ref otherBox)) continue;
+                    Consider(other, otherFixture.Body, otherFixture);
+                }
+                for (int d = 0; d < _directColliders.Count; d++)
+                {
+                    var map = _directColliders[d];
+                    if (map.fixtureBody is null || !BoundsOverlap(map.bounds, box)) continue;
+                    Consider(map, map.fixtureBody);
                 }
                 continue;
             }
-            // A fixed trigger can only meet what moved; there are few of those, so test them all.
-            AABB reach;
-            Fixture? single = null;
-            if (trigger.QueriedDirectly)
+            for (int d = 0; d < _directColliders.Count; d++)
             {
-                var b = trigger.bounds;
-                reach = new AABB(ToAether(b.min), ToAether(b.max));
+                var map = _directColliders[d];
+                var body = map.fixtureBody;
+                if (!map.builtTrigger || body is null || !body.Enabled || body.BodyType != BodyType.Static) continue;
+                if (!BoundsOverlap(map.bounds, box)) continue;
+                Consider(map, body);
             }
-            else
+        }
+        // A tile map that is a trigger and moves (rare) searches around each of its pieces, as any moving trigger.
+        for (int d = 0; d < _directColliders.Count; d++)
+        {
+            var map = _directColliders[d];
+            var body = map.fixtureBody;
+            if (!map.builtTrigger || map.IsDestroyed || body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            body.GetTransform(out ATransform xf);
+            for (int f = 0; f < map.fixtures.Count; f++)
             {
-                single = trigger.fixtures[0];
-                body.GetTransform(out ATransform txf);
-                single.Shape.ComputeAABB(out reach, ref txf, 0);
-            }
-            for (int m = 0; m < _moving.Count; m++)
-            {
-                var (other, fixture, box) = _moving[m];
-                if (other == trigger || !AABB.TestOverlap(ref reach, ref box)) continue;
+                var fixture = map.fixtures[f];
+                if (fixture.Shape.ChildCount != 1) continue;
+                fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
                 _probe = fixture;
-                _probeCollider = other;
-                Consider(trigger, body, single);
+                _probeCollider = map;
+                World.QueryAABB(_triggerCallback, ref box);
             }
         }
         _probe = null;
@@ -100,7 +137,82 @@ public sealed partial class PhysicsWorld
         _triggerEnded.Clear();
     }
 
+    /// <summary>The fixed fixtures near a moving one, searched again only when it left its box or the layout changed.</summary>
+    private List<(Collider2D Collider, Fixture Fixture, AABB Box)> Neighbours(Fixture fixture, in AABB box, bool anything)
+    {
+        if (!_probeCaches.TryGetValue(fixture, out var hood))
+        {
+            hood = new Neighbourhood();
+            _probeCaches[fixture] = hood;
+        }
+        if (hood.Generation == _layoutGeneration && hood.Reach.Contains(ref Unsafe.AsRef(in box))) return hood.Near;
+        hood.Generation = _layoutGeneration;
+        hood.Near.Clear();
+        var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
+        hood.Reach = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        _filling = hood;
+        World.QueryAABB(anything ? _fixedAnythingCallback : _fixedTriggerCallback, ref hood.Reach);
+        _filling = null;
+        return hood.Near;
+    }
+
+    private bool FixedTriggerCallback(Fixture other)
+    {
+        if (other.Tag is Collider2D oc && oc.builtTrigger) Remember(oc, other);
+        return true;
+    }
+
+    private bool FixedAnythingCallback(Fixture other)
+    {
+        if (other.Tag is Collider2D oc) Remember(oc, other);
+        return true;
+    }
+
+    private void Remember(Collider2D oc, Fixture other)
+    {
+        if (oc.QueriedDirectly || other.Body.BodyType != BodyType.Static || other.ProxyCount == 0) return;
+        other.Body.GetTransform(out ATransform xf);
+        other.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        for (int child = 1; child < other.Shape.ChildCount; child++)
+        {
+            other.Shape.ComputeAABB(out AABB piece, ref xf, child);
+            box.Combine(ref piece);
+        }
+        _filling!.Near.Add((oc, other, box));
+    }
+
+    private static readonly Comparison<(Collider2D Collider, Fixture Fixture, AABB Box)> s_byLeftEdge =
+        static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
+
+    private float _movingWidest;
+
+    /// <summary>The first moving entry whose left edge is at or right of <paramref name="x"/> (the list is sorted).</summary>
+    private int FirstReaching(float x)
+    {
+        int lo = 0, hi = _moving.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_moving[mid].Box.LowerBound.X < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     private void CollectMoving()
+    {
+        CollectMovingUnsorted();
+        CollectionsMarshal.AsSpan(_moving).Sort(s_byLeftEdge);
+        float widest = 0;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var b = _moving[i].Box;
+            widest = MathF.Max(widest, b.UpperBound.X - b.LowerBound.X);
+        }
+        _movingWidest = widest;
+    }
+
+    private void CollectMovingUnsorted()
     {
         _moving.Clear();
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -124,13 +236,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps the list of built triggers current as colliders are built and removed.</summary>
+    /// <summary>Keeps the count of built triggers current as colliders are built and removed.</summary>
     private void TrackTrigger(Collider2D c)
     {
         bool isTrigger = c.builtTrigger && c.fixtures.Count > 0 && c.world == this && !c.IsDestroyed;
-        int at = _triggers.IndexOf(c);
-        if (isTrigger && at < 0) _triggers.Add(c);
-        else if (!isTrigger && at >= 0) _triggers.RemoveAt(at);
+        if (isTrigger == c.trackedTrigger) return;
+        c.trackedTrigger = isTrigger;
+        _triggerCount += isTrigger ? 1 : -1;
+    }
+
+    private void UntrackTrigger(Collider2D c)
+    {
+        if (!c.trackedTrigger) return;
+        c.trackedTrigger = false;
+        _triggerCount--;
     }
 
     private bool TriggerCallback(Fixture other)

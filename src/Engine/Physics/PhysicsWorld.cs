@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             rb.world?.Withdraw(rb);
             rb.world = target;
+            rb.WorldIndex = target._rigidbodies.Count;
             target._rigidbodies.Add(rb);
         }
         target.MarkDirty(rb);
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             c.world?.Withdraw(c);
             c.world = target;
+            c.WorldIndex = target._colliders.Count;
             target._colliders.Add(c);
             if (c.QueriedDirectly) target._directColliders.Add(c);
         }
@@ -104,6 +106,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
     public long StepTicks { get; private set; }
 
+    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
+    public long TriggerTicks { get; private set; }
+
     protected internal override void FixedStep(in FrameTime step)
     {
         float dt = step.DeltaTime;
@@ -125,7 +130,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         StepCount++;
         FinishStep();
+        long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
+        TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - triggers;
         ResolveSuspendedPairs();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DispatchEvents();
@@ -279,8 +286,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (list[k].transform == t) list[k].stamp = rb.stamp;
     }
 
-    private static void Teleport(Body body, Transform t)
+    private void Teleport(Body body, Transform t)
     {
+        // Fixed things that move invalidate what moving fixtures remember around them; moving ones are looked at anew every step.
+        if (body.BodyType == BodyType.Static) _layoutGeneration++;
         var p = t.position;
         var pos = new AVec(p.X, p.Y);
         body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
@@ -293,7 +302,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool active = rb.gameObject.activeInHierarchy;
         if (!active)
         {
-            if (rb.body is not null && rb.body.Enabled) rb.body.Enabled = false;
+            if (rb.body is not null && rb.body.Enabled)
+            {
+                _layoutGeneration++;
+                rb.body.Enabled = false;
+            }
             return;
         }
         var t = rb.transform;
@@ -318,6 +331,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var wanted = rb.SolverType;
             if (rb.body.BodyType != wanted)
             {
+                _layoutGeneration++;
                 // Keep contacts that survive the change from reporting a fresh begin.
                 _suppress++;
                 try { rb.body.BodyType = wanted; }
@@ -325,17 +339,24 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             rb.ApplySettings();
         }
-        if (rb.body.Enabled != rb.simulated) rb.body.Enabled = rb.simulated;
+        if (rb.body.Enabled != rb.simulated)
+        {
+            _layoutGeneration++;
+            rb.body.Enabled = rb.simulated;
+        }
     }
 
     /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
-    private void AttachCollidersBelow(Rigidbody2D rb)
+    private void AttachCollidersBelow(Rigidbody2D rb) => MarkCollidersBelow(rb.transform);
+
+    // Through the body's own tree, not through every collider of the world: building a level of many bodies would
+    // otherwise cost the square of its size.
+    private void MarkCollidersBelow(Transform t)
     {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.transform.IsChildOf(rb.transform)) MarkDirty(c);
-        }
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D c && c.world == this && !c.IsDestroyed) MarkDirty(c);
+        for (int i = 0; i < t.ChildCount; i++) MarkCollidersBelow(t.GetChild(i));
     }
 
     private void SyncCollider(Collider2D c)
@@ -380,6 +401,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         bool rebuild = c.fixtureBody != target || !c.builtKey.Same(key) || c.builtTrigger != c.isTrigger || c.fixtures.Count == 0;
         if (rebuild)
         {
+            _layoutGeneration++;
             _suppress++;
             try
             {
@@ -460,7 +482,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void RemoveFixtures(Collider2D c)
     {
-        _triggers.Remove(c);
+        _layoutGeneration++;
+        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        UntrackTrigger(c);
         var body = c.fixtureBody;
         if (body is not null && body.World == World)
         {
@@ -495,7 +519,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         c.world = null;
         c.queued = false;
-        _colliders.Remove(c);
+        RemoveAt(_colliders, c.WorldIndex, c);
         if (c.QueriedDirectly) _directColliders.Remove(c);
     }
 
@@ -508,7 +532,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < rb.attached.Count; i++)
         {
             var c = rb.attached[i];
-            _triggers.Remove(c);
+            UntrackTrigger(c);
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.rigidbody = null;
@@ -525,7 +549,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         rb.DropBody();
         rb.world = null;
         rb.queued = false;
-        _rigidbodies.Remove(rb);
+        RemoveAt(_rigidbodies, rb.WorldIndex, rb);
     }
 
     protected internal override void Dispose()
@@ -540,6 +564,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         foreach (var c in _colliders)
         {
+            c.trackedTrigger = false;
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.ownBody = null;
@@ -553,7 +578,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         _dirty.Clear();
         _pairs.Clear();
         _triggerPairs.Clear();
-        _triggers.Clear();
+        _triggerCount = 0;
+        _probeCaches.Clear();
         _moving.Clear();
         _suspended.Clear();
         _events.Clear();
@@ -561,6 +587,25 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------
+
+    /// <summary>Removes in constant time: the last entry takes the place of the one removed.</summary>
+    private static void RemoveAt<T>(List<T> list, int index, T item) where T : class, IWorldIndexed
+    {
+        if ((uint)index >= (uint)list.Count || !ReferenceEquals(list[index], item))
+        {
+            // Not where it said it was (should not happen): fall back to looking for it.
+            index = list.IndexOf(item);
+            if (index < 0) return;
+        }
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].WorldIndex = index;
+        }
+        list.RemoveAt(last);
+        item.WorldIndex = -1;
+    }
 
     /// <summary>
     /// A fingerprint of a transform and its ancestors: it changes whenever any of them changes or the chain is
@@ -582,4 +627,10 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
     public int BodyCount => World.BodyList.Count;
+}
+
+/// <summary>A component that knows its place in its world's list, so that leaving the world costs no search.</summary>
+internal interface IWorldIndexed
+{
+    int WorldIndex { get; set; }
 }

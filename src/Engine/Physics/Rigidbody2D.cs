@@ -32,7 +32,7 @@ public enum ForceMode2D
 /// are pushed, kinematic ones move only by their velocity, static ones never move. Moving the transform
 /// teleports the body; after each physics step the body's position is written back to the transform.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IWorldIndexed
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private RigidbodyConstraints2D _constraints;
@@ -50,6 +50,8 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsWorld? world;
     internal bool queued;
+    int IWorldIndexed.WorldIndex { get; set; } = -1;
+    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
     internal Body? body;
 
     /// <summary>The underlying library body, once built; for benchmarks and tools.</summary>

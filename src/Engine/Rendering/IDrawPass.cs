@@ -36,4 +36,7 @@ public sealed class DrawContext
     public Camera? Camera { get; internal set; }
 
     public CameraViewport WorldViewport { get; internal set; }
+
+    /// <summary>Sprite batches begun so far this frame, the world's and the passes'; passes count their own. For benchmarks.</summary>
+    public int BatchesBegun { get; set; }
 }

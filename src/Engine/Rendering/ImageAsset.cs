@@ -52,7 +52,9 @@ public sealed class ImageAsset
             pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
             pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
-        return new ImageAsset(filePath, image.Width, image.Height, pixels);
+        var asset = new ImageAsset(filePath, image.Width, image.Height, pixels);
+        GpuTextures.Announce(asset);
+        return asset;
     }
 
     /// <summary>An image made in code (tests, generated content).</summary>

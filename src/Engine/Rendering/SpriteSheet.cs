@@ -50,12 +50,43 @@ public sealed class SpriteSheet
     }
 
     /// <summary>Reads "name.json" and the "name.png" beside it.</summary>
-    public static SpriteSheet LoadFile(string jsonPath)
+    public static SpriteSheet LoadFile(string jsonPath) => LoadFile(jsonPath, null);
+
+    /// <summary>
+    /// Reads "name.json" and its picture: the "name.png" beside it, or the atlas page its "image" names (a content
+    /// path, loaded through <paramref name="resources"/> so that every sheet on a page shares one picture).
+    /// </summary>
+    public static SpriteSheet LoadFile(string jsonPath, Content.ResourceStore? resources)
     {
-        var pngPath = Path.ChangeExtension(jsonPath, ".png");
-        if (!File.Exists(pngPath)) throw new InvalidDataException($"{jsonPath}: its image {Path.GetFileName(pngPath)} is missing");
-        var image = ImageAsset.Load(pngPath);
-        return Parse(File.ReadAllText(jsonPath), image, jsonPath);
+        var json = File.ReadAllText(jsonPath);
+        var page = PageOf(json, jsonPath);
+        ImageAsset image;
+        if (page is not null)
+        {
+            image = (resources ?? throw new InvalidDataException($"{jsonPath}: its page '{page}' needs the content's resources"))
+                .Load<ImageAsset>(page) ?? throw new InvalidDataException($"{jsonPath}: its page '{page}' is missing");
+        }
+        else
+        {
+            var pngPath = Path.ChangeExtension(jsonPath, ".png");
+            if (!File.Exists(pngPath)) throw new InvalidDataException($"{jsonPath}: its image {Path.GetFileName(pngPath)} is missing");
+            image = ImageAsset.Load(pngPath);
+        }
+        return Parse(json, image, jsonPath);
+    }
+
+    private static string? PageOf(string json, string fileName)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("image", out var e) &&
+                e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } page ? page : null;
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})", e);
+        }
     }
 
     /// <summary>Builds a sheet from its description; every problem names the file and what is wrong.</summary>

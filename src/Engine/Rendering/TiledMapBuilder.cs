@@ -93,11 +93,21 @@ public static class TiledMapBuilder
     {
         var palette = new TilePalette { pixelsPerUnit = new Vector2(map.TileWidth, map.TileHeight) };
         var images = new Dictionary<string, ImageAsset?>(StringComparer.Ordinal);
+        // A tileset packed into an atlas page draws from the page, beside everything else on it.
+        var atlas = loadImage == LoadThroughResources && Runtime.HasCurrent ? ImageAtlas.Of(Runtime.Current) : null;
+        var offsets = new Dictionary<string, (int X, int Y, int W, int H)>(StringComparer.Ordinal);
         ImageAsset? Image(string? path)
         {
             if (path is null) return null;
             if (images.TryGetValue(path, out var known)) return known;
             ImageAsset? image = null;
+            if (atlas is not null && atlas.TryFind(path, out var placed) && LoadThroughResources(placed.Page) is { } page)
+            {
+                image = page;
+                offsets[path] = (placed.Rect.X, placed.Rect.Y, placed.Rect.Width, placed.Rect.Height);
+                images[path] = image;
+                return image;
+            }
             try { image = loadImage(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
@@ -122,10 +132,13 @@ public static class TiledMapBuilder
             }
             var sheet = Image(tileset.ImagePath);
             if (sheet is null) continue;
+            var (ox, oy, ow, oh) = offsets.TryGetValue(tileset.ImagePath!, out var o) ? o : (0, 0, sheet.Width, sheet.Height);
             for (int local = 0; local < tileset.TileCount; local++)
             {
                 var (x, y, w, h) = tileset.GetSourceRect(local);
-                AddTile(palette, tileset.FirstGid + local, sheet, new PixelRect(x, y, w, h));
+                // A tile beyond the packed picture would read its neighbour on the page.
+                if (x + w > ow || y + h > oh) continue;
+                AddTile(palette, tileset.FirstGid + local, sheet, new PixelRect(ox + x, oy + y, w, h));
             }
         }
         return palette;

@@ -19,6 +19,7 @@ internal sealed class WorldRenderer : IDisposable
     private DrawItem[] _items = new DrawItem[256];
     private int _count;
     private Texture2D? _white;
+    private readonly GpuTextures.SolidSource _solid = new();
 
     // Per frame: window pixels per world unit and the window position of world x = 0 and y = 0.
     private float _scale;
@@ -48,11 +49,12 @@ internal sealed class WorldRenderer : IDisposable
         Collect(runtime.Scenes.Active.FindSystem<RenderWorld>());
         new Span<DrawItem>(_items, 0, _count).Sort();
 
-        var white = White(device);
+        var (page, whiteTexel) = _solid.For(runtime);
+        var (white, whiteSource) = GpuTextures.Solid(device, page, whiteTexel, White(device));
         var scissor = new XnaRectangle((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         device.ScissorRectangle = scissor;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, s_scissor);
-        batch.Draw(white, scissor, Premultiply(camera.backgroundColor));
+        batch.Draw(white, scissor, whiteSource, Premultiply(camera.backgroundColor));
         for (int i = 0; i < _count; i++)
         {
             switch (_items[i].Renderer)

@@ -18,8 +18,10 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     /// <summary>After the world's passes.</summary>
     public int Order => 1000;
 
-    public void Draw(DrawContext context) =>
-        _renderer.Draw(_module ?? UiModule.For(context.Runtime), context.GraphicsDevice, context.SpriteBatch);
+    public void Draw(DrawContext context)
+    {
+        if (_renderer.Draw(_module ?? UiModule.For(context.Runtime), context.GraphicsDevice, context.SpriteBatch)) context.BatchesBegun++;
+    }
 
     /// <summary>Draws this runtime's UI with a device and a batch that is not begun (for hosts without draw contexts).</summary>
     public void Draw(Runtime runtime, GraphicsDevice device, SpriteBatch batch) =>

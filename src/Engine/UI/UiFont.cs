@@ -73,6 +73,8 @@ public sealed class UiFont : IDisposable
         {
             font = System.GetFont(MathF.Round(pixelSize * LineToEm));
             _sizes[pixelSize] = font;
+            // Counters show digits they have not shown before in the middle of play: learn them with the size.
+            for (char d = '0'; d <= '9'; d++) Advance(pixelSize, d);
         }
         return font;
     }
@@ -88,12 +90,16 @@ public sealed class UiFont : IDisposable
     {
         long key = ((long)pixelSize << 16) | c;
         if (_advances.TryGetValue(key, out var w)) return w;
-        // The width of "c|" minus that of "|" is the advance of c, spaces included.
+        // The width of "c|" minus that of "|" is the advance of c, spaces included; measured in a reused builder so
+        // that a character seen for the first time (a new digit of a counter) builds no strings.
         var font = At(pixelSize);
-        w = font.MeasureString(string.Concat(c.ToString(), "|")).X - font.MeasureString("|").X;
+        _probe.Clear().Append(c).Append('|');
+        w = font.MeasureString(_probe).X - font.MeasureString(_probe.Remove(0, 1)).X;
         _advances[key] = w;
         return w;
     }
+
+    private readonly System.Text.StringBuilder _probe = new(2);
 
     public void Dispose() => System.Dispose();
 }

@@ -10,18 +10,35 @@ namespace Engine.UI;
 /// <summary>
 /// Draws the UI of one runtime with a sprite batch in one pass: graphics in canvas order, rectangles snapped to
 /// whole pixels, text at its real pixel size on whole-pixel pen positions so it stays sharp.
+///
+/// Text comes from the font's own texture and pictures from theirs, and every change of texture costs a draw
+/// call; so labels are held back and drawn together, and only drawn earlier when a picture later in the order
+/// would cover one of them. What is on top stays on top; what does not overlap may be drawn in either order.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private Texture2D? _white;
     private GraphicsDevice? _device;
+    private readonly GpuTextures.SolidSource _solid = new();
 
-    public void Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
+    private struct HeldLabel
+    {
+        public Label Label;
+        public UiRect Screen, Covers;
+        public Color Color;
+    }
+
+    private HeldLabel[] _held = new HeldLabel[32];
+    private int _heldCount;
+
+    /// <summary>Draws the UI; false when there was nothing to draw and no batch was begun.</summary>
+    public bool Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
     {
         module.UpdateLayout();
         var list = module.DrawList;
-        if (list.Count == 0) return;
-        var white = White(device);
+        if (list.Count == 0) return false;
+        var (page, whiteTexel) = _solid.For(module.Runtime);
+        var (white, whiteSource) = GpuTextures.Solid(device, page, whiteTexel, White(device));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None,
             RasterizerState.CullNone);
         for (int i = 0; i < list.Count; i++)
@@ -37,17 +54,67 @@ internal sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image:
-                    DrawImage(device, batch, white, image, screen, color, canvas.scaleFactor);
+                    if (CoversHeld(screen)) DrawHeld(batch, module);
+                    DrawImage(device, batch, white, whiteSource, image, screen, color, canvas.scaleFactor);
                     break;
                 case Label label:
-                    DrawLabel(batch, module, label, screen, color);
+                    // A label with nothing to show holds nothing back.
+                    if (label.text.Length > 0 && label.Layout.Lines.Count > 0) Hold(module, label, screen, color);
                     break;
             }
         }
+        DrawHeld(batch, module);
         batch.End();
+        return true;
     }
 
-    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, Image image, UiRect screen,
+    private void Hold(UiModule module, Label label, UiRect screen, Color color)
+    {
+        if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        _held[_heldCount++] = new HeldLabel { Label = label, Screen = screen, Covers = TextBounds(module, label, screen), Color = color };
+    }
+
+    private bool CoversHeld(UiRect r)
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            var c = _held[i].Covers;
+            if (r.x < c.xMax && c.x < r.xMax && r.y < c.yMax && c.y < r.yMax) return true;
+        }
+        return false;
+    }
+
+    private void DrawHeld(SpriteBatch batch, UiModule module)
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            ref var h = ref _held[i];
+            DrawLabel(batch, module, h.Label, h.Screen, h.Color);
+            h.Label = null!;
+        }
+        _heldCount = 0;
+    }
+
+    /// <summary>Where a label's text can reach: its lines, wherever they stand in or beyond its rectangle.</summary>
+    private static UiRect TextBounds(UiModule module, Label label, UiRect screen)
+    {
+        var font = label.font ?? module.DefaultFont;
+        var layout = label.Layout;
+        if (font is null || layout.Lines.Count == 0) return screen;
+        float lineHeight = layout.LineHeight * label.lineSpacing;
+        float blockHeight = lineHeight * layout.Lines.Count;
+        float top = screen.y + (screen.height - blockHeight) * label.alignment.VerticalFromTop();
+        float widest = 0;
+        for (int i = 0; i < layout.Lines.Count; i++) widest = MathF.Max(widest, layout.Lines[i].Width);
+        float left = screen.x + (screen.width - widest) * label.alignment.Horizontal();
+        // A glyph may hang a pixel or two past its advance and its line box.
+        float slack = MathF.Max(2, lineHeight * 0.08f);
+        float x0 = left - slack, y0 = top - slack;
+        float x1 = left + widest + slack, y1 = top + blockHeight + slack;
+        return new UiRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static void DrawImage(GraphicsDevice device, SpriteBatch batch, Texture2D white, XnaRectangle whiteSource, Image image, UiRect screen,
         Color color, float scale)
     {
         var dest = Snap(screen);
@@ -66,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
                 batch.Draw(tex, dest, src, c);
             return;
         }
-        batch.Draw(white, dest, c);
+        batch.Draw(white, dest, whiteSource, c);
     }
 
     private static void DrawLabel(SpriteBatch batch, UiModule module, Label label, UiRect screen, Color color)

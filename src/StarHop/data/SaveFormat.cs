@@ -18,6 +18,17 @@ internal static class SaveFormat
         nameof(LevelData.LevelInfo.clearanceTime),
         typeof(LevelData.LevelInfo).Assembly.FullName!);
 
+    /// <summary>
+    /// Writes and reads back one small file of each kind in memory: the first read of a save in a scene then runs code
+    /// already compiled (the reader's generic code can only be compiled by running it).
+    /// </summary>
+    public static void WarmUp()
+    {
+        TryReadStringMap(StringMap(new() { ["Coin"] = "0" }), out _, out _);
+        TryReadBoolMap(BoolMap(new() { ["PlayerGreen"] = true }), out _, out _);
+        TryReadLevelMap(LevelMap(new() { [1] = new LevelData.LevelInfo(1f) }), out _, out _);
+    }
+
     public static byte[] StringMap(Dictionary<string, string> map) => BinaryObjectFormat.WriteStringMap(map.ToArray());
 
     public static byte[] BoolMap(Dictionary<string, bool> map) => BinaryObjectFormat.WriteBoolMap(map.ToArray());

@@ -22,6 +22,18 @@ public static class GameSetup
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = "Main";
 
+    /// <summary>
+    /// Compiles the game, the engine, the physics library and the save files' reader in the background once the main
+    /// menu is up, so the first level does not stop in its first frame to compile what it runs for the first time.
+    /// </summary>
+    public static Task<int> WarmUp() =>
+        CodeWarmUp.Start(TimeSpan.FromSeconds(0.75), typeof(GameSetup).Assembly, typeof(Runtime).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+            typeof(System.Formats.Nrbf.NrbfDecoder).Assembly).ContinueWith(compiled =>
+        {
+            Data.SaveFormat.WarmUp();
+            return compiled.Result;
+        }, TaskScheduler.Default);
+
     public static void Configure(Runtime runtime, bool soundDevice)
     {
         GameLayers.Define();

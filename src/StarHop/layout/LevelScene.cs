@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Content.Tiled;
 using Engine.Rendering;
 using Engine.UI;
@@ -60,8 +61,25 @@ public static class LevelScene
         foreach (var tileset in map.Tilesets)
             if (tileset.ImagePath is not null)
                 Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
+        report(0.7f);
+        PreloadLevelContent();
         report(1f);
         return new PreparedMap(mapPath, map, null);
+    }
+
+    /// <summary>
+    /// What every level shows and plays, read on the loading thread: the sprite sheets (which the window then copies
+    /// to the GPU while the loading screen is up) and the sounds. Effects, the result sound at the end among them,
+    /// are small and held in memory; music is streamed, so loading it reads only its header.
+    /// </summary>
+    internal static void PreloadLevelContent()
+    {
+        var resources = Runtime.Current.Resources;
+        WorldTemplates.Preload();
+        PreloadBackgrounds();
+        foreach (var sheet in resources.List("Sprites/Player", ".json")) resources.Load<SpriteSheet>(sheet);
+        foreach (var folder in new[] { "Audio/SFX", "Audio/BGM" })
+            foreach (var clip in resources.List(folder, ".wav")) resources.Load<AudioClip>(clip);
     }
 
     internal static void Build(string sceneName, PreparedMap prepared)

@@ -33,8 +33,7 @@ public static class RandomLevelScene
                         Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
             report((i + 0.5f) / (paths.Length + 1));
         }
-        WorldTemplates.Preload();
-        LevelScene.PreloadBackgrounds();
+        LevelScene.PreloadLevelContent();
         report(1);
         return null;
     }

@@ -121,7 +121,7 @@ public class GameController : Behaviour
                     newBest = before is null || clearanceTime < before;
                     best = newBest ? clearanceTime : before;
                 }
-                Log.Info("通关时长：" + clearanceTime.ToString(CultureInfo.InvariantCulture));
+                Log.Info($"通关时长：{clearanceTime}");
             }
             coinsToShow = held;
         }

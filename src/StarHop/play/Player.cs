@@ -199,12 +199,9 @@ public class Player : Behaviour
         var eb = theirs.bounds;
         float deltaY = pb.center.Y - eb.center.Y;
         bool result = MathF.Abs(pb.center.X - eb.center.X) < pb.extents.X + eb.extents.X && deltaY > eb.extents.Y;
-        Log.Info("玩家中心点Y: " + F(pb.center.Y) + ", 敌人中心点Y: " + F(eb.center.Y) + ", deltaY: " + F(deltaY) +
-                 ", 玩家半高: " + F(pb.extents.Y) + ", 敌人半高: " + F(eb.extents.Y) + ", 是否踩踏: " + (result ? "True" : "False"));
+        Log.Info($"玩家中心点Y: {pb.center.Y}, 敌人中心点Y: {eb.center.Y}, deltaY: {deltaY}, 玩家半高: {pb.extents.Y}, 敌人半高: {eb.extents.Y}, 是否踩踏: {result}");
         return result;
     }
-
-    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     protected void HitEnemy(Enemy enemy)
     {

@@ -33,7 +33,8 @@ public class AudioManager : Behaviour
         bgmSource = GetComponent<AudioSource>();
         sfxSources = new List<AudioSource>(Math.Max(audioCount, 0));
         for (int i = 0; i < audioCount; i++) sfxSources.Add(gameObject.AddComponent<AudioSource>());
-        sfxClips = new Dictionary<string, AudioClip>();
+        // Room for every effect, so that the first of each in play does not grow the map.
+        sfxClips = new Dictionary<string, AudioClip>(32);
         _settings = GameSettings.Current;
         _settings.Changed += ApplyVolumes;
         ApplyVolumes();

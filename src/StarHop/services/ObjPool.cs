@@ -71,7 +71,7 @@ public class ObjPool : Behaviour
 
     private IEnumerator DestroyAfter(GameObject go, float delay)
     {
-        yield return new WaitForSeconds(delay);
-        if (Destroy(go)) Log.Info("物体将在 " + delay.ToString(CultureInfo.InvariantCulture) + " 秒后被销毁");
+        yield return WaitForSeconds.Get(delay);
+        if (Destroy(go)) Log.Info($"物体将在 {delay} 秒后被销毁");
     }
 }

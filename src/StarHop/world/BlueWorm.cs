@@ -115,7 +115,7 @@ public class BlueWorm : Enemy
     /// <summary>A side contact: a walking worm hurts the character; a curled-up one on the ground hops instead.</summary>
     public override void AttackPlayer(Player player)
     {
-        Log.Info("蓝虫子攻击玩家" + (defense ? "True" : "False"));
+        Log.Info($"蓝虫子攻击玩家{defense}");
         if (!defense)
         {
             base.AttackPlayer(player);
@@ -135,7 +135,7 @@ public class BlueWorm : Enemy
 
     private IEnumerator EndDefenseAfterDelay()
     {
-        yield return new WaitForSeconds(exitDefenseTime);
+        yield return WaitForSeconds.Get(exitDefenseTime);
         if (defense) EndDefense();
     }
 

@@ -36,7 +36,7 @@ public class CloudLook : Behaviour
 
     private IEnumerator FadeAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Get(seconds);
         Show(fading);
     }
 

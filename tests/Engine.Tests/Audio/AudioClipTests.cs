@@ -25,7 +25,7 @@ public class AudioClipTests
         Assert.Equal(frames, clip.samples);
         Assert.Equal(0.25f, clip.length, 4);
         Assert.Equal(bits, clip.SourceBitsPerSample);
-        Assert.Equal(frames * channels * 2, clip.Pcm16.Length);
+        Assert.Equal(frames * channels * 2, clip.Pcm16!.Length);
     }
 
     [Fact]
@@ -33,8 +33,70 @@ public class AudioClipTests
     {
         var clip = AudioClip.FromWav(WavBuilder.Build(bits: 8, samples: new byte[] { 0, 128, 255 }), "x")!;
         var values = new short[3];
-        for (int i = 0; i < 3; i++) values[i] = BitConverter.ToInt16(clip.Pcm16, i * 2);
+        for (int i = 0; i < 3; i++) values[i] = BitConverter.ToInt16(clip.Pcm16!, i * 2);
         Assert.Equal(new short[] { -32768, 0, 32512 }, values);
+    }
+
+    [Theory]
+    [InlineData(16, 2, 44100)]
+    [InlineData(8, 1, 22050)]
+    public void A_long_file_streams_the_same_samples_it_would_have_held_in_memory(int bits, int channels, int rate)
+    {
+        // Just over the size that streams, with a pattern that shows a misplaced or dropped byte.
+        int frames = AudioClip.StreamAbove / (channels * bits / 8) + 1001;
+        var samples = new byte[frames * channels * bits / 8];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (byte)(i * 7 + i / 251);
+        var bytes = WavBuilder.Build(channels: channels, rate: rate, bits: bits, samples: samples, extraChunk: true);
+        var file = Path.Combine(Path.GetTempPath(), "stream-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            var whole = AudioClip.FromWav(bytes, "whole")!;
+            var streamed = AudioClip.Load(file)!;
+
+            Assert.False(whole.IsStreamed);
+            Assert.True(streamed.IsStreamed);
+            Assert.Null(streamed.Pcm16);
+            Assert.Equal((whole.samples, whole.channels, whole.frequency, whole.length), (streamed.samples, streamed.channels, streamed.frequency, streamed.length));
+
+            // Read in odd-sized pieces, as a device asks for them, and once more after starting over.
+            var read = new List<byte>();
+            var pcm = new byte[channels * 2 * 997];
+            var scratch = new byte[channels * 997];
+            using var stream = streamed.OpenStream();
+            int at = 0, n;
+            while ((n = streamed.ReadStreamed(stream, at, pcm, scratch)) > 0)
+            {
+                read.AddRange(pcm.AsSpan(0, n * channels * 2).ToArray());
+                at += n;
+            }
+            Assert.Equal(whole.samples, at);
+            Assert.True(whole.Pcm16.AsSpan().SequenceEqual(read.ToArray()), "the streamed samples differ from the whole clip's");
+            Assert.Equal(997, streamed.ReadStreamed(stream, 0, pcm, scratch));
+            Assert.True(pcm.AsSpan().SequenceEqual(whole.Pcm16.AsSpan(0, pcm.Length)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_long_file_cut_short_inside_its_samples_is_refused()
+    {
+        var bytes = WavBuilder.Build(samples: new byte[AudioClip.StreamAbove + 4000]);
+        var file = Path.Combine(Path.GetTempPath(), "stream-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, bytes[..^100]);
+        try
+        {
+            Log.EchoToConsole = false;
+            Assert.Null(AudioClip.Load(file));
+            Assert.True(Log.Contains(LogLevel.Error, $"Audio file '{file}' is not a PCM WAV file (8 or 16 bit, mono or stereo): the file ends inside its sample data"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

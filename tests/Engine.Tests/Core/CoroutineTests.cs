@@ -104,4 +104,39 @@ public class CoroutineTests
             Assert.Equal(new[] { "begin", "after wait", "next frame", "outer done" }, w.Steps);
         }
     }
+
+    [Fact]
+    public void Pooled_waits_are_shared_out_again_yet_each_routine_waits_its_own_time_even_nested()
+    {
+        var (host, w) = Setup();
+        using (host)
+        {
+            IEnumerator Pause(string name, float seconds)
+            {
+                yield return WaitForSeconds.Get(seconds);
+                w.Steps.Add(name);
+            }
+            IEnumerator Outer()
+            {
+                // A routine yielded directly runs inside this one, then this one goes on.
+                yield return Pause("inner", 0.25f);
+                yield return WaitForSeconds.Get(0.1f);
+                w.Steps.Add("outer");
+            }
+            w.StartCoroutine(Pause("long", 0.55f));
+            w.StartCoroutine(Pause("short", 0.15f));
+            w.StartCoroutine(Outer());
+            host.Step(2);
+            Assert.Equal(new[] { "short" }, w.Steps);
+            host.Step(1);
+            Assert.Equal(new[] { "short", "inner" }, w.Steps);
+            host.Step(1);
+            Assert.Equal(new[] { "short", "inner", "outer" }, w.Steps);
+            host.Step(2);
+            Assert.Equal(new[] { "short", "inner", "outer", "long" }, w.Steps);
+
+            // Each wait went back to the pool as it was yielded, so the four waits were one object.
+            Assert.Single(host.Runtime.Coroutines.Waits);
+        }
+    }
 }

@@ -136,6 +136,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Many_delayed_destroys_each_go_at_their_own_time_whatever_the_order_they_were_asked_in()
+    {
+        var probes = new List<Probe>();
+        using var host = HostWith(() => { for (int i = 0; i < 6; i++) probes.Add(Probe.Make("p" + i)); });
+        host.FrameSeconds = 0.05f;
+        host.Step();
+        float[] delays = [0.3f, 0.1f, 0.3f, 0.2f, 0.1f, 0.45f];
+        for (int i = 0; i < probes.Count; i++) GameObject.Destroy(probes[i].gameObject, delays[i]);
+        string Gone() => string.Concat(probes.Select(p => p.gameObject.IsDestroyed ? "x" : "."));
+        var seen = new List<string>();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            host.Step();
+            if (seen.Count == 0 || seen[^1] != Gone()) seen.Add(Gone());
+        }
+        Assert.Equal(new[] { "......", ".x..x.", ".x.xx.", "xxxxx.", "xxxxxx" }, seen);
+    }
+
+    [Fact]
     public void Delayed_destroy_waits_while_time_is_stopped()
     {
         Probe? p = null;

@@ -53,25 +53,42 @@ public class DamagedSaveTests : DataTestBase
         _ => "4=21.5",
     };
 
+    /// <summary>
+    /// The damaged files by name only: the test runner serialises every row when it lists the tests, and rows that
+    /// carried the bytes themselves (three of them over 1 MiB) took it half a minute to list.
+    /// </summary>
     public static IEnumerable<object[]> Damaged()
     {
         foreach (var store in Enum.GetValues<Store>())
-        {
-            var good = GoodFile(store);
-            yield return [store, "empty", Array.Empty<byte>()];
-            yield return [store, "one byte", new byte[] { 0 }];
-            yield return [store, "text", "Coin=100\n"u8.ToArray()];
-            yield return [store, "cut in half", good[..(good.Length / 2)]];
-            yield return [store, "last byte missing", good[..^1]];
-            yield return [store, "over 1 MiB", good.Concat(new byte[1024 * 1024]).ToArray()];
-        }
+            foreach (var what in new[] { "empty", "one byte", "text", "cut in half", "last byte missing", "over 1 MiB" })
+                yield return [store, what];
         // Another store's file in the place of this one.
-        yield return [Store.Profile, "ownership map", OwnershipBytes(("PlayerGreen", true))];
-        yield return [Store.Roster, "profile map", ProfileBytes(DefaultProfile())];
-        yield return [Store.Records, "profile map", ProfileBytes(DefaultProfile())];
-        yield return [Store.Profile, "record map", LevelBytes((1, 2f))];
-        yield return [Store.Records, "record with another field", Records(new(typeof(LevelData.LevelInfo).FullName!, "bestTime", typeof(LevelData.LevelInfo).Assembly.FullName!))];
-        yield return [Store.Profile, "a kilobyte claiming 2^30 pairs", ClaimingHugeCount(ProfileBytes(DefaultProfile(coins: 555)), 7)];
+        yield return [Store.Profile, "ownership map"];
+        yield return [Store.Roster, "profile map"];
+        yield return [Store.Records, "profile map"];
+        yield return [Store.Profile, "record map"];
+        yield return [Store.Records, "record with another field"];
+        yield return [Store.Profile, "a kilobyte claiming 2^30 pairs"];
+    }
+
+    private static byte[] DamagedFile(Store store, string what)
+    {
+        var good = GoodFile(store);
+        return what switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "one byte" => new byte[] { 0 },
+            "text" => "Coin=100\n"u8.ToArray(),
+            "cut in half" => good[..(good.Length / 2)],
+            "last byte missing" => good[..^1],
+            "over 1 MiB" => good.Concat(new byte[1024 * 1024]).ToArray(),
+            "ownership map" => OwnershipBytes(("PlayerGreen", true)),
+            "profile map" => ProfileBytes(DefaultProfile()),
+            "record map" => LevelBytes((1, 2f)),
+            "record with another field" => Records(new(typeof(LevelData.LevelInfo).FullName!, "bestTime", typeof(LevelData.LevelInfo).Assembly.FullName!)),
+            "a kilobyte claiming 2^30 pairs" => ClaimingHugeCount(ProfileBytes(DefaultProfile(coins: 555)), 7),
+            _ => throw new ArgumentOutOfRangeException(nameof(what), what, "no such damaged file"),
+        };
     }
 
     /// <summary>The file's pair array claims 2^30 pairs, the ones it lacks filled by one "many nulls" record.</summary>
@@ -114,8 +131,9 @@ public class DamagedSaveTests : DataTestBase
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void An_unreadable_file_is_kept_aside_reported_and_replaced_by_the_defaults(Store store, string what, byte[] content)
+    public void An_unreadable_file_is_kept_aside_reported_and_replaced_by_the_defaults(Store store, string what)
     {
+        var content = DamagedFile(store, what);
         var file = FileOf(store);
         File.WriteAllBytes(PathOf(file), content);
         var expected = DefaultContent(store);

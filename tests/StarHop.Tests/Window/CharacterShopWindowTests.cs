@@ -7,6 +7,7 @@ namespace StarHop.Tests.Window;
 /// Window points are for a 1280x720 window, where the 1920x1080 layout is drawn at two thirds. Screenshots are
 /// taken with the game's own F12 key; set STARHOP_TEST_SHOTS to a folder to keep them.
 /// </summary>
+[Collection(GameWindow.Collection)]
 public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
@@ -37,7 +38,7 @@ public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
         // Without a window manager the keys go to the focused window, which need not be the game's.
         Xdotool("windowfocus", window);
-        Thread.Sleep(1000);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         Click(window, 252, 652);                  // the menu's character button, first of the bottom row
         var cards = Screenshot(game, "window");

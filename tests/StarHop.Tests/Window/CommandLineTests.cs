@@ -2,7 +2,9 @@ using WindowTesting;
 
 namespace StarHop.Tests.Window;
 
+// Starts the game as a child process only, so it runs beside the tests that build objects in this process.
 /// <summary>The built game started as a player would, where it cannot run or only has to print.</summary>
+[Collection("CommandLineTests")]
 public class CommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "starhop-cli-" + Guid.NewGuid().ToString("N"));

@@ -19,6 +19,13 @@ public sealed class DisplayFixture : IDisposable
 /// <summary>The game built beside the tests, started in a real window as a child process.</summary>
 internal static class GameWindow
 {
+    /// <summary>
+    /// The window tests' own collection: they drive child processes through one display, so they run one at a time
+    /// among themselves (keys and clicks go to whichever window has the focus), but beside the tests that build
+    /// objects in this process.
+    /// </summary>
+    public const string Collection = "Window";
+
     /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
     public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.dll", display, dataDir, environment, args);
@@ -26,6 +33,38 @@ internal static class GameWindow
     /// <summary>The developer's services demo, the game's program with the demo scene added, opened on the demo.</summary>
     public static ChildProgram StartServicesDemo(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.ServicesDemo.dll", display, dataDir, environment, args);
+
+    /// <summary>
+    /// Waits until the window shows a drawn frame (anything but the black of a window not drawn yet), or
+    /// <paramref name="timeout"/>: a game started beside a busy test run may take well over a second to its first
+    /// frame, and a click before it is lost. Without ImageMagick's import it waits a second, as the tests did.
+    /// </summary>
+    public static void WaitUntilDrawn(string display, string window, TimeSpan? timeout = null)
+    {
+        if (XvfbDisplay.FindOnPath("import") is null)
+        {
+            Thread.Sleep(1000);
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), "starhop-drawn-" + Guid.NewGuid().ToString("N") + ".png");
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        try
+        {
+            while (DateTime.UtcNow < deadline)
+            {
+                ChildProgram.RunTool("import", display, "-window", window, file);
+                var shot = new Shot(file);
+                if (shot.Count(0, 0, shot.Width, shot.Height, c => c.R + c.G + c.B > 30) > 1000) break;
+                Thread.Sleep(100);
+            }
+            // A few frames more, so that what the first frame started (the layout, the counters) has settled.
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
     /// <summary>Copies a screenshot to the folder named by STARHOP_TEST_SHOTS, if set, for looking at it by eye.</summary>
     public static void Keep(string screenshot, string? name = null)

@@ -8,6 +8,7 @@ namespace StarHop.Tests.Window;
 /// opens on the page of level 12 at both window sizes the layout is made for. Points are fractions of the window,
 /// since the 1920x1080 layout scales to it.
 /// </summary>
+[Collection(GameWindow.Collection)]
 public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
@@ -71,7 +72,7 @@ public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
         // Without a window manager the keys go to the focused window, which need not be the game's.
         ChildProgram.RunTool("xdotool", _display.Name, "windowfocus", window);
-        Thread.Sleep(1000);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         GameWindow.Click(_display.Name, window, 498, 320);   // level 2, the second tile of the first row
         var shot = GameWindow.Screenshot(_display.Name, game, "menu-panel");

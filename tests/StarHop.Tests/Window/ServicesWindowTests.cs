@@ -7,7 +7,7 @@ namespace StarHop.Tests.Window;
 /// them, and a quit through the pointer and the message box that closes the window cleanly. Window points are for
 /// a 1280x720 window, where the 1920x1080 layout is drawn at two thirds.
 /// </summary>
-[Collection("ServicesWindowTests")]
+[Collection(GameWindow.Collection)]
 public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private static readonly (int, int, int) Paper = (0xff, 0xf6, 0xdc), Green = (0x4c, 0xba, 0x4a), Red = (0xe0, 0x47, 0x5a);
@@ -94,7 +94,7 @@ public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
         using var game = GameWindow.StartServicesDemo(_display.Name, Path.Combine(_dir, "data"), null, "--size", "1280x720");
         var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         Assert.True(window.Length > 0, $"the game's window did not appear:\n{game.Output}");
-        Thread.Sleep(1000);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         Click(window, 1080, 607);
         if (XvfbDisplay.FindOnPath("import") is not null)

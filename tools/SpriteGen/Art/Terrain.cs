@@ -558,12 +558,19 @@ static partial class Terrain
 
     // ───────────────────────── output ─────────────────────────
 
-    public static void Write(string contentRoot, List<Tile> tiles)
+    /// <summary>The tileset's picture: every tile in its place by id.</summary>
+    public static Canvas Sheet(List<Tile> tiles)
     {
         int rows = (tiles.Count + Columns - 1) / Columns;
         var sheet = new Canvas(Columns * Size, rows * Size);
         foreach (var t in tiles)
             sheet.Blit(t.Image, t.Id % Columns * Size, t.Id / Columns * Size, blend: false);
+        return sheet;
+    }
+
+    public static void Write(string contentRoot, List<Tile> tiles)
+    {
+        var sheet = Sheet(tiles);
         string dir = Path.Combine(contentRoot, "Maps", "Tilesets");
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, "terrain.png"), Png.Encode(sheet));

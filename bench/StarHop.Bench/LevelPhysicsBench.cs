@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Physics;
+
+namespace StarHop.Bench;
+
+/// <summary>
+/// The engine's physics against a bare physics world with the same bodies (see <see cref="BareShadow"/>), on each
+/// real level played as a player plays it. Printed per level: physics per frame of both, their ratio (median of
+/// plays), and the engine's trigger pass on its own.
+///
+///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N]
+/// </summary>
+internal static class LevelPhysicsBench
+{
+    public static int Run(string[] args)
+    {
+        int plays = 5;
+        int at = Array.IndexOf(args, "--plays");
+        if (at >= 0 && at + 1 < args.Length) plays = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
+        double toMicro = 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"level-physics: engine physics ÷ bare physics world with the same bodies, median of {plays} plays (after one warm-up play)");
+        foreach (var level in LevelDriver.RealLevels)
+        {
+            Play(level, out _, out _, out _, out _);
+            var ratios = new List<double>();
+            var engine = new List<double>();
+            var bare = new List<double>();
+            var triggers = new List<double>();
+            int bodies = 0;
+            for (int i = 0; i < plays; i++)
+            {
+                bodies = Play(level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames);
+                engine.Add(engineTicks * toMicro / frames);
+                bare.Add(bareTicks * toMicro / frames);
+                triggers.Add(triggerTicks * toMicro / frames);
+                ratios.Add((double)engineTicks / bareTicks);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  level {level.Scene,-8} ratio {Stats.Median(ratios),5:F2}   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} µs/frame   trigger pass {Stats.Median(triggers),5:F1} µs/frame   ({bodies} bodies)"));
+        }
+        return 0;
+    }
+
+    private static int Play(LevelDriver.Level level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames)
+    {
+        using var driver = new LevelDriver(level);
+        const int warmUp = 60;
+        while (driver.Frame < warmUp) driver.Step();
+        var settings = PhysicsSettings.Of(driver.Host.Runtime);
+        var world = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
+        var shadow = new BareShadow(world, settings);
+        long engineStart = world.StepTicks, triggerStart = world.TriggerTicks;
+        engineTicks = triggerTicks = bareTicks = 0;
+        while (!driver.Done)
+        {
+            driver.Step();
+            var active = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
+            if (active != world)
+            {
+                // The attempt started over (the practice drive falls at times): go on with the new scene's world.
+                engineTicks += world.StepTicks - engineStart;
+                triggerTicks += world.TriggerTicks - triggerStart;
+                bareTicks += shadow.StepTicks;
+                world = active;
+                shadow = new BareShadow(world, settings);
+                engineStart = world.StepTicks;
+                triggerStart = world.TriggerTicks;
+                continue;
+            }
+            shadow.Follow();
+        }
+        if (!driver.StillOnRoute())
+            throw new InvalidOperationException($"the recorded route no longer plays level {level.Scene} as it did; see its route test");
+        engineTicks += world.StepTicks - engineStart;
+        triggerTicks += world.TriggerTicks - triggerStart;
+        bareTicks += shadow.StepTicks;
+        frames = driver.Frame - warmUp;
+        return world.BodyCount;
+    }
+}
+
+internal static class Stats
+{
+    public static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
