@@ -11,13 +11,23 @@ internal sealed class UiLayout
     private readonly UiModule _module;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawList = new(64);
+    private readonly List<Selectable> _tinted = new(16);
     private bool _canvasOrderDirty;
     private int _registrations;
+
+    // What the last pass was made from: a pass is redone only when a setting it reads, the object tree or the
+    // picture area moved since.
+    private bool _dirty = true;
+    private int _structureSeen;
+    private Vector2 _offsetSeen, _sizeSeen;
 
     internal UiLayout(UiModule module) => _module = module;
 
     /// <summary>Bumped by every layout pass; rectangles laid out in an older pass are stale.</summary>
     public int Stamp { get; private set; }
+
+    /// <summary>Bumped whenever the state tints are taken again, which is at every request for the layout.</summary>
+    public int TintStamp { get; private set; }
 
     /// <summary>Graphics in draw order as of the last layout pass.</summary>
     public List<Graphic> DrawList => _drawList;
@@ -29,6 +39,7 @@ internal sealed class UiLayout
         canvas.RegistrationOrder = _registrations++;
         _canvases.Add(canvas);
         _canvasOrderDirty = true;
+        _dirty = true;
     }
 
     internal void Unregister(Canvas canvas)
@@ -36,9 +47,36 @@ internal sealed class UiLayout
         if (!canvas.Registered) return;
         canvas.Registered = false;
         _canvases.Remove(canvas);
+        _dirty = true;
     }
 
-    internal void CanvasOrderChanged() => _canvasOrderDirty = true;
+    internal void CanvasOrderChanged()
+    {
+        _canvasOrderDirty = true;
+        _dirty = true;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    /// <summary>Sets a field the layout reads and marks the layout of the component's runtime dirty when it changed.</summary>
+    internal static void Set<T>(ref T field, T value, Component owner)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (owner.AttachedObject is { } go) go.Scene.Runtime.GetModule<UiModule>()?.MarkLayoutDirty();
+    }
+
+    /// <summary>
+    /// Lays out again when anything it reads changed since the last pass; the state tints, which follow the pointer
+    /// and not the layout, are taken again either way.
+    /// </summary>
+    public void RunIfChanged()
+    {
+        var runtime = _module.Runtime;
+        var (offset, size) = runtime.PictureArea?.Invoke() ?? (Vector2.Zero, runtime.ScreenSize);
+        if (_dirty || _structureSeen != runtime.StructureStamp || offset != _offsetSeen || size != _sizeSeen) Run();
+        else RefreshTints();
+    }
 
     private void SortCanvases()
     {
@@ -67,7 +105,11 @@ internal sealed class UiLayout
         Stamp++;
         SortCanvases();
         _drawList.Clear();
-        var (offset, size) = _module.Runtime.PictureArea?.Invoke() ?? (Vector2.Zero, _module.Runtime.ScreenSize);
+        _tinted.Clear();
+        var runtime = _module.Runtime;
+        var (offset, size) = runtime.PictureArea?.Invoke() ?? (Vector2.Zero, runtime.ScreenSize);
+        _offsetSeen = offset;
+        _sizeSeen = size;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -76,6 +118,22 @@ internal sealed class UiLayout
             var rt = canvas.rectTransform;
             rt.SetLayout(canvas.canvasRect, canvas, Stamp);
             VisitObject(canvas.gameObject, canvas.canvasRect, canvas);
+        }
+        // Read after the pass: the rectangles it gives objects that had none bump the stamp and need no second pass.
+        _structureSeen = runtime.StructureStamp;
+        _dirty = false;
+        RefreshTints();
+    }
+
+    private void RefreshTints()
+    {
+        TintStamp++;
+        for (int i = 0; i < _tinted.Count; i++)
+        {
+            var s = _tinted[i];
+            if (s.targetGraphic is not { } target) continue;
+            target.StateTint = s.colors[s.currentState];
+            target.TintStamp = TintStamp;
         }
     }
 
@@ -102,11 +160,7 @@ internal sealed class UiLayout
                     group = lg;
                     break;
                 case Selectable s when s.isActiveAndEnabled:
-                    if (s.targetGraphic is { } target)
-                    {
-                        target.StateTint = s.colors[s.currentState];
-                        target.TintStamp = Stamp;
-                    }
+                    _tinted.Add(s);
                     break;
             }
         }

@@ -22,7 +22,17 @@ public sealed class UiModule : RuntimeModule
     public static UiModule For(Runtime runtime) => runtime.GetModule<UiModule>() ?? UiSetup.Install(runtime, null);
 
     /// <summary>The font of labels that name none; null draws no text.</summary>
-    public UiFont? DefaultFont { get; set; }
+    public UiFont? DefaultFont
+    {
+        get => _defaultFont;
+        set
+        {
+            _defaultFont = value;
+            MarkLayoutDirty();
+        }
+    }
+
+    private UiFont? _defaultFont;
 
     internal bool DrawPassAdded;
 
@@ -34,7 +44,7 @@ public sealed class UiModule : RuntimeModule
 
     protected internal override void EarlyFrame(in FrameTime time)
     {
-        UpdateLayout();
+        LayoutIfChanged();
         _pointers.Dispatch(Runtime.Input);
         _pointers.RefreshHover(Runtime.Input);
     }
@@ -50,9 +60,14 @@ public sealed class UiModule : RuntimeModule
     /// <summary>Lays out every canvas for the current window size and refreshes the draw order and label lines.</summary>
     public void UpdateLayout() => _layout.Run();
 
+    /// <summary>Brings the layout up to date, laying out again only when something it reads changed.</summary>
+    internal void LayoutIfChanged() => _layout.RunIfChanged();
+
+    internal void MarkLayoutDirty() => _layout.MarkDirty();
+
     internal static int PixelSize(float fontSize, float scale) => Math.Max(1, (int)MathF.Round(fontSize * scale));
 
-    internal Color DrawColor(Graphic g) => g.TintStamp == LayoutStamp ? g.color * g.StateTint : g.color;
+    internal Color DrawColor(Graphic g) => g.TintStamp == _layout.TintStamp ? g.color * g.StateTint : g.color;
 
     /// <summary>The topmost raycast-target UI object under a window point, or null.</summary>
     public GameObject? Raycast(Vector2 screenPoint) => _pointers.Raycast(screenPoint);
