@@ -8,7 +8,8 @@ namespace StarHop.Bench;
 /// <summary>
 /// Opens the main menu headless on a prepared profile (unlocked level 12, 1234 coins, 7 stamina) and measures it
 /// idle, as the play benchmark measures steady play: the managed bytes of the frames after a warm-up, with the
-/// frames that allocate at all listed. The mouse rests over a level button, so hover tinting runs every frame.
+/// frames that allocate at all listed, the mean cost of a frame and how many UI layout passes a frame runs. The mouse
+/// rests over a level button, so hover tinting runs every frame.
 ///
 ///     dotnet run -c Release --project bench/StarHop.Bench -- menu [--frames N]
 /// </summary>
@@ -40,11 +41,15 @@ internal static class MenuBenchmark
             host.Step(WarmUpFrames);
 
             var allocating = new List<(int Frame, long Bytes)>();
-            long total = 0;
+            var ui = Engine.UI.UiModule.For(host.Runtime);
+            int layoutsBefore = ui.LayoutStamp;
+            long total = 0, ticks = 0;
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.Step();
+                ticks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
                 if (bytes > 0) allocating.Add((i, bytes));
@@ -53,6 +58,8 @@ internal static class MenuBenchmark
                 $"menu: {frames} idle frames of \"Main\" (after {2 * WarmUpFrames} warm-up frames)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  allocated: {(double)total / frames:0.##} B/frame; frames that allocate: {allocating.Count} of {frames} ({total} B in all)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  frame cost: {ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames:0.0} µs mean; UI layout passes: {(double)(ui.LayoutStamp - layoutsBefore) / frames:0.##} per frame"));
             allocating.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
             for (int i = 0; i < allocating.Count && i < 8; i++)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {allocating[i].Frame}: {allocating[i].Bytes} B"));

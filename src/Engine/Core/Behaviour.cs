@@ -30,6 +30,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (AttachedObject is { } go) go.Scene.Runtime.StructureStamp++;
             if (IsLiveAndAttached && gameObject.activeInHierarchy)
             {
                 if (value) Runtime.BehaviourBecameLive(this);

@@ -6,6 +6,9 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    /// <summary>The object this is attached to, or null before it is.</summary>
+    internal GameObject? AttachedObject => _gameObject;
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

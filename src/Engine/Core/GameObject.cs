@@ -126,7 +126,11 @@ public sealed class GameObject : EngineObject
         if (wasActive != nowActive) Scene.Runtime.ActiveChanged(this, nowActive);
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        Scene.Runtime.StructureStamp++;
+        _components.Remove(component);
+    }
 
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
     public static GameObject? Find(string name) => Runtime.Current.Scenes.FindActive(name);

@@ -223,6 +223,7 @@ public sealed class Runtime : IDisposable
 
     internal void ComponentAdded(GameObject go, Component component)
     {
+        StructureStamp++;
         if (component is Behaviour b && !b.registered)
         {
             b.registered = true;
@@ -261,8 +262,15 @@ public sealed class Runtime : IDisposable
         _startQueue.Add(b);
     }
 
+    /// <summary>
+    /// Bumped whenever an object appears, goes, moves in the tree, changes activation, or gains, loses, enables or
+    /// disables a component; modules that derive state from the tree (the UI layout) redo it only when it moved.
+    /// </summary>
+    internal int StructureStamp;
+
     internal void ActiveChanged(GameObject go, bool nowActive)
     {
+        StructureStamp++;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -409,6 +417,7 @@ public sealed class Runtime : IDisposable
 
     private void Remove(GameObject go)
     {
+        StructureStamp++;
         var t = go.transform;
         for (int i = 0; i < t.ChildCount; i++) Remove(t.GetChild(i).gameObject);
         var components = go.Components;

@@ -27,8 +27,17 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Roots => _roots;
     internal IReadOnlyList<SceneSystem> Systems => _systems;
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        Runtime.StructureStamp++;
+        _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        Runtime.StructureStamp++;
+        _roots.Remove(go);
+    }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     /// <summary>The scene's system of this type, created on first use (for example the physics world).</summary>

@@ -113,6 +113,7 @@ public sealed class Transform : Component
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
+        gameObject.Scene.Runtime.StructureStamp++;
         _parent._children.Remove(this);
         _parent._children.Add(this);
     }
@@ -143,6 +144,7 @@ public sealed class Transform : Component
         var go = gameObject;
         // A part taken out of a kept tree stays kept, as its tree is.
         bool inKeptTree = root.gameObject.KeptAcrossLoads;
+        go.Scene.Runtime.StructureStamp++;
         if (_parent is not null) _parent._children.Remove(this);
         else go.Scene.RemoveRoot(go);
         _parent = newParent;
@@ -176,6 +178,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        gameObject.Scene.Runtime.StructureStamp++;
         if (_parent is not null) _parent._children.Remove(this);
         else gameObject.Scene.RemoveRoot(gameObject);
     }

@@ -19,8 +19,18 @@ public sealed class Canvas : UiBehaviour
 {
     private int _sortingOrder;
 
-    public Vector2 referenceResolution { get; set; } = new(1920f, 1080f);
-    public CanvasScaleMode scaleMode { get; set; } = CanvasScaleMode.FitInside;
+    private Vector2 _referenceResolution = new(1920f, 1080f);
+    public Vector2 referenceResolution
+    {
+        get => _referenceResolution;
+        set => UiLayout.Set(ref _referenceResolution, value, this);
+    }
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.FitInside;
+    public CanvasScaleMode scaleMode
+    {
+        get => _scaleMode;
+        set => UiLayout.Set(ref _scaleMode, value, this);
+    }
 
     public int sortingOrder
     {

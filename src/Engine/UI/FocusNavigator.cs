@@ -124,7 +124,7 @@ public sealed class FocusNavigator : RuntimeModule
     {
         // A control made or shown this frame has no rectangle before the next layout pass.
         if (control?.GetComponent<RectTransform>() is { } rt && rt.LayoutStamp != UiModule.For(Runtime).LayoutStamp)
-            UiModule.For(Runtime).UpdateLayout();
+            UiModule.For(Runtime).LayoutIfChanged();
         Refresh();
         if (control is null || _top is null || !IsFocusable(control, _top)) return false;
         SetCurrent(control);
@@ -202,7 +202,7 @@ public sealed class FocusNavigator : RuntimeModule
                 return;
             }
             // Newly opened controls have no rectangles before a layout pass.
-            UiModule.For(Runtime).UpdateLayout();
+            UiModule.For(Runtime).LayoutIfChanged();
             // A window uncovered again gets back the control that had the focus (the one that opened the window
             // over it); a window just opened starts from its default.
             bool reopened = top.WasTop;

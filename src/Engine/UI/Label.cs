@@ -19,34 +19,64 @@ public sealed class Label : Graphic
     public string text
     {
         get => _text;
-        set => _text = value ?? "";
+        set => UiLayout.Set(ref _text, value ?? "", this);
     }
 
     /// <summary>Size in reference units (pixels at 1920×1080).</summary>
-    public float fontSize { get; set; } = 36f;
+    private float _fontSize = 36f;
+    public float fontSize
+    {
+        get => _fontSize;
+        set => UiLayout.Set(ref _fontSize, value, this);
+    }
 
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
 
     /// <summary>Whether long lines wrap to the rectangle's width (else they run past it).</summary>
-    public bool wrap { get; set; } = true;
+    private bool _wrap = true;
+    public bool wrap
+    {
+        get => _wrap;
+        set => UiLayout.Set(ref _wrap, value, this);
+    }
 
     /// <summary>
     /// Whether a wrapped paragraph is broken into lines of about one length (a message that needs two lines gets two
     /// halves, not a full line and a word left over). Off: lines are filled one after another.
     /// </summary>
-    public bool balanceLines { get; set; }
+    private bool _balanceLines;
+    public bool balanceLines
+    {
+        get => _balanceLines;
+        set => UiLayout.Set(ref _balanceLines, value, this);
+    }
 
     /// <summary>
     /// Whether wrapped text that would run past the rectangle's height is drawn smaller until it fits (down to
     /// three fifths of <see cref="fontSize"/>), so a message longer than its box was made for stays inside it.
     /// </summary>
-    public bool shrinkToFit { get; set; }
+    private bool _shrinkToFit;
+    public bool shrinkToFit
+    {
+        get => _shrinkToFit;
+        set => UiLayout.Set(ref _shrinkToFit, value, this);
+    }
 
     /// <summary>Multiplier of the font's line height.</summary>
-    public float lineSpacing { get; set; } = 1f;
+    private float _lineSpacing = 1f;
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set => UiLayout.Set(ref _lineSpacing, value, this);
+    }
 
     /// <summary>The font; null uses the UI's default font.</summary>
-    public UiFont? font { get; set; }
+    private UiFont? _font;
+    public UiFont? font
+    {
+        get => _font;
+        set => UiLayout.Set(ref _font, value, this);
+    }
 
     internal readonly TextLayout Layout = new();
 

@@ -14,8 +14,18 @@ public readonly record struct RectOffset(float left, float right, float top, flo
 /// </summary>
 public abstract class LayoutGroup : UiBehaviour
 {
-    public RectOffset padding { get; set; } = RectOffset.zero;
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = RectOffset.zero;
+    public RectOffset padding
+    {
+        get => _padding;
+        set => UiLayout.Set(ref _padding, value, this);
+    }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment
+    {
+        get => _childAlignment;
+        set => UiLayout.Set(ref _childAlignment, value, this);
+    }
 
     /// <summary>Called by the layout pass once per frame before the first child; <paramref name="count"/> children follow.</summary>
     internal abstract void Begin(UiRect area, Transform parent, int count);
@@ -54,13 +64,28 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private protected LinearLayoutGroup(bool horizontal) => _horizontal = horizontal;
 
-    public float spacing { get; set; }
+    private float _spacing;
+    public float spacing
+    {
+        get => _spacing;
+        set => UiLayout.Set(ref _spacing, value, this);
+    }
 
     /// <summary>Whether the group gives every child an equal share of its width (else children keep their widths).</summary>
-    public bool controlChildWidth { get; set; }
+    private bool _controlChildWidth;
+    public bool controlChildWidth
+    {
+        get => _controlChildWidth;
+        set => UiLayout.Set(ref _controlChildWidth, value, this);
+    }
 
     /// <summary>Whether the group gives every child its full height (else children keep their heights).</summary>
-    public bool controlChildHeight { get; set; }
+    private bool _controlChildHeight;
+    public bool controlChildHeight
+    {
+        get => _controlChildHeight;
+        set => UiLayout.Set(ref _controlChildHeight, value, this);
+    }
 
     internal override void Begin(UiRect area, Transform parent, int count)
     {
@@ -124,10 +149,30 @@ public sealed class GridLayoutGroup : LayoutGroup
     private int _index;
     private Vector2 _origin;
 
-    public Vector2 cellSize { get; set; } = new(100f, 100f);
-    public Vector2 spacing { get; set; }
-    public GridConstraint constraint { get; set; } = GridConstraint.Flexible;
-    public int constraintCount { get; set; } = 2;
+    private Vector2 _cellSize = new(100f, 100f);
+    public Vector2 cellSize
+    {
+        get => _cellSize;
+        set => UiLayout.Set(ref _cellSize, value, this);
+    }
+    private Vector2 _spacing;
+    public Vector2 spacing
+    {
+        get => _spacing;
+        set => UiLayout.Set(ref _spacing, value, this);
+    }
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    public GridConstraint constraint
+    {
+        get => _constraint;
+        set => UiLayout.Set(ref _constraint, value, this);
+    }
+    private int _constraintCount = 2;
+    public int constraintCount
+    {
+        get => _constraintCount;
+        set => UiLayout.Set(ref _constraintCount, value, this);
+    }
 
     /// <summary>Columns the grid uses for <paramref name="count"/> children in a width of <paramref name="width"/>.</summary>
     internal int ColumnsFor(int count, float width)

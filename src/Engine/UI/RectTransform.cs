@@ -13,11 +13,36 @@ public sealed class RectTransform : Component
 {
     private UiRect _rect;
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMin
+    {
+        get => _anchorMin;
+        set => UiLayout.Set(ref _anchorMin, value, this);
+    }
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 anchorMax
+    {
+        get => _anchorMax;
+        set => UiLayout.Set(ref _anchorMax, value, this);
+    }
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 pivot
+    {
+        get => _pivot;
+        set => UiLayout.Set(ref _pivot, value, this);
+    }
+    private Vector2 _anchoredPosition;
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set => UiLayout.Set(ref _anchoredPosition, value, this);
+    }
+    private Vector2 _sizeDelta = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => _sizeDelta;
+        set => UiLayout.Set(ref _sizeDelta, value, this);
+    }
 
     /// <summary>Stretches to fill the parent (anchors at the corners, no size added).</summary>
     public void Stretch()
@@ -72,7 +97,7 @@ public sealed class RectTransform : Component
     public UiRect GetScreenRect()
     {
         var module = UiModule.For(gameObject.Scene.Runtime);
-        module.UpdateLayout();
+        module.LayoutIfChanged();
         if (!gameObject.activeInHierarchy || canvas is null || LayoutStamp != module.LayoutStamp) return default;
         return canvas.ToScreen(_rect);
     }

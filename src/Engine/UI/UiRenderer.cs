@@ -34,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws the UI; false when there was nothing to draw and no batch was begun.</summary>
     public bool Draw(UiModule module, GraphicsDevice device, SpriteBatch batch)
     {
-        module.UpdateLayout();
+        module.LayoutIfChanged();
         var list = module.DrawList;
         if (list.Count == 0) return false;
         var (page, whiteTexel) = _solid.For(module.Runtime);
