@@ -1,31 +1,23 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// The physics world of one scene. Components enlist when they become active; their bodies and shapes are built
-/// at the start of the next step (or query), because layouts add a component first and set its fields after.
-/// Contacts that begin or end inside the solver are only recorded; the hooks run after the step, where objects
-/// may be created and destroyed freely.
+/// The physics world of one scene: the library's world and the parts that work on it, wired together and run in
+/// step order. Body sync builds bodies and shapes from components and writes moves back; the contact ledger
+/// records the solver's contacts and runs every contact hook after the step; the trigger scan finds trigger
+/// overlaps itself; queries answer ray casts and overlap tests.
 /// </summary>
-public sealed partial class PhysicsWorld : SceneSystem
+public sealed class PhysicsWorld : SceneSystem
 {
-    private readonly List<Rigidbody2D> _rigidbodies = new();
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Collider2D> _directColliders = new();
-    private readonly List<Component> _dirty = new();
-    private readonly List<Shape> _shapeBuffer = new(4);
-    private readonly List<Rigidbody2D> _reattach = new();
     private PhysicsSettings _settings = null!;
-    private int _settingsVersion = -1;
     private SolverIterations _iterations;
+    private BodySync _bodies = null!;
+    private ContactLedger _contacts = null!;
+    private TriggerScan _triggers = null!;
+    private PhysicsQueries _queries = null!;
 
     private static readonly object s_librarySwitches = new();
 
@@ -35,14 +27,26 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Number of physics steps taken; tests and tools use it to wait for a step.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
+    public long TriggerTicks { get; private set; }
+
+    /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
+    public int BodyCount => World.BodyList.Count;
+
     protected internal override void Initialize()
     {
         _settings = PhysicsSettings.Of(Scene.Runtime);
         World = new World(ToAether(_settings.Gravity));
-        World.ContactManager.BeginContact = OnBeginContact;
-        World.ContactManager.EndContact = OnEndContact;
-        InitializeQueries();
-        InitializeTriggers();
+        _contacts = new ContactLedger();
+        _bodies = new BodySync(this, World, _settings, _contacts);
+        _triggers = new TriggerScan(this, World, _settings, _bodies, _contacts);
+        _bodies.Wire(_triggers);
+        _queries = new PhysicsQueries(World, _settings, _bodies);
+        World.ContactManager.BeginContact = _contacts.OnBeginContact;
+        World.ContactManager.EndContact = _contacts.OnEndContact;
     }
 
     /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
@@ -67,10 +71,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             rb.world?.Withdraw(rb);
             rb.world = target;
-            rb.WorldIndex = target._rigidbodies.Count;
-            target._rigidbodies.Add(rb);
+            target._bodies.Add(rb);
         }
-        target.MarkDirty(rb);
+        target._bodies.MarkDirty(rb);
     }
 
     internal static void Enlist(Collider2D c)
@@ -80,41 +83,34 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             c.world?.Withdraw(c);
             c.world = target;
-            c.WorldIndex = target._colliders.Count;
-            target._colliders.Add(c);
-            if (c.QueriedDirectly) target._directColliders.Add(c);
+            target._bodies.Add(c);
         }
-        target.MarkDirty(c);
+        target._bodies.MarkDirty(c);
     }
 
-    internal void MarkDirty(Rigidbody2D rb)
+    internal void MarkDirty(Rigidbody2D rb) => _bodies.MarkDirty(rb);
+
+    internal void MarkDirty(Collider2D c) => _bodies.MarkDirty(c);
+
+    internal void Withdraw(Collider2D c)
     {
-        if (rb.queued) return;
-        rb.queued = true;
-        _dirty.Add(rb);
+        if (c.world == this) _bodies.Withdraw(c);
     }
 
-    internal void MarkDirty(Collider2D c)
+    internal void Withdraw(Rigidbody2D rb)
     {
-        if (c.queued) return;
-        c.queued = true;
-        _dirty.Add(c);
+        if (rb.world == this) _bodies.Withdraw(rb);
     }
 
-    // ---- the step ------------------------------------------------------------------------------------------------
-
-    /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
-    public long StepTicks { get; private set; }
-
-    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
-    public long TriggerTicks { get; private set; }
+    /// <summary>Brings one body up to date with its transform now (reading or setting its position).</summary>
+    internal void SyncTransformOf(Rigidbody2D rb) => _bodies.SyncTransformOf(rb);
 
     protected internal override void FixedStep(in FrameTime step)
     {
         float dt = step.DeltaTime;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Sync(pollTransforms: true);
-        bool continuous = PrepareStep(dt);
+        _bodies.Sync(pollTransforms: true);
+        bool continuous = _bodies.PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
         _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
@@ -129,483 +125,63 @@ public sealed partial class PhysicsWorld : SceneSystem
             World.Step(dt, ref _iterations);
         }
         StepCount++;
-        FinishStep();
+        _bodies.FinishStep();
         long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
-        UpdateTriggers();
+        _triggers.Scan();
         TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - triggers;
-        ResolveSuspendedPairs();
+        _contacts.ResolveSuspended();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        DispatchEvents();
+        _contacts.Dispatch();
     }
 
-    /// <summary>Builds what changed and, when asked, follows transforms that were moved from outside.</summary>
-    internal void Sync(bool pollTransforms)
+    // ---- queries: on shapes brought up to date first; none while the solver runs -------------------------------
+
+    /// <summary>Whether two colliders are touching (solid) or overlapping (trigger) as of the last step.</summary>
+    public bool AreTouching(Collider2D a, Collider2D b) => _triggers.AreOverlapping(a, b) || _contacts.AreTouching(a, b);
+
+    /// <summary>The nearest hit along the ray within this world, or false; the hit's fraction is of the length.</summary>
+    internal bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit2D hit)
     {
-        if (_settingsVersion != _settings.Version)
-        {
-            _settingsVersion = _settings.Version;
-            World.Gravity = ToAether(_settings.Gravity);
-            for (int i = 0; i < _colliders.Count; i++) MarkDirty(_colliders[i]);
-        }
-        if (pollTransforms) PollTransforms();
-        // Building one entry may queue others (a new body re-attaches the colliders below it).
-        for (int i = 0; i < _dirty.Count; i++)
-        {
-            switch (_dirty[i])
-            {
-                case Rigidbody2D rb:
-                    rb.queued = false;
-                    if (rb.world == this && !rb.IsDestroyed) SyncBody(rb);
-                    break;
-                case Collider2D c:
-                    c.queued = false;
-                    if (c.world == this && !c.IsDestroyed) SyncCollider(c);
-                    break;
-            }
-        }
-        _dirty.Clear();
+        hit = default;
+        if (World.IsLocked) return false;
+        _bodies.Sync(pollTransforms: false);
+        return _queries.Raycast(origin, direction, distance, layerMask, out hit);
     }
 
-    /// <summary>Brings one body up to date with its transform now (reading or setting its position).</summary>
-    internal void SyncTransformOf(Rigidbody2D rb)
+    /// <summary>Adds every accepted collider overlapping the box to <paramref name="results"/>, each once.</summary>
+    internal void OverlapBox(in QueryBox box, int layerMask, List<Collider2D> results)
     {
-        if (rb.queued) Sync(pollTransforms: false);
-        var body = rb.body;
-        if (body is null || World.IsLocked) return;
-        long s = Stamp(rb.transform);
-        if (s == rb.stamp) return;
-        Teleport(body, rb.transform);
-        rb.stamp = s;
-        RefreshAttachedStamps(rb);
+        if (World.IsLocked) return;
+        _bodies.Sync(pollTransforms: false);
+        _queries.OverlapBox(box, layerMask, results);
     }
 
-    private void PollTransforms()
+    /// <summary>The first accepted collider containing the point, or null.</summary>
+    internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
-            if (rb.body is null) continue;
-            long s = Stamp(rb.transform);
-            if (s == rb.stamp) continue;
-            rb.stamp = s;
-            Teleport(rb.body, rb.transform);
-        }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.fixtureBody is null) continue;
-            long s = Stamp(c.transform);
-            if (s == c.stamp) continue;
-            c.stamp = s;
-            if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
-            // The shape may have changed relative to its body (scale, offset from a parent body): check it.
-            MarkDirty(c);
-        }
+        if (World.IsLocked) return null;
+        _bodies.Sync(pollTransforms: false);
+        return _queries.OverlapPoint(point, layerMask);
     }
 
-    /// <summary>
-    /// Readies bodies for the step and says whether any moves fast enough to need continuous collision: a body
-    /// that covers less than half its own thickness per step cannot pass through anything, and skipping the
-    /// time-of-impact pass then saves its cost (and the garbage the library makes in it).
-    /// </summary>
-    private bool PrepareStep(float dt)
+    /// <summary>Moves every body to its transform now, instead of at the next step.</summary>
+    internal void SyncTransforms()
     {
-        var g = _settings.Gravity;
-        bool fast = false;
-        for (int i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
-            var body = rb.body;
-            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            if (!fast)
-            {
-                var v = body.LinearVelocity;
-                float reach = rb.thickness * 0.5f;
-                fast = rb.continuousCollision || (v.X * v.X + v.Y * v.Y) * dt * dt > reach * reach;
-            }
-            if (body.BodyType == BodyType.Dynamic)
-            {
-                if (rb.gravityScale != 1f && rb.gravityScale != 0f && !rb.FreezesY)
-                {
-                    float k = rb.gravityScale * body.Mass;
-                    body.ApplyForce(new AVec(g.X * k, g.Y * k));
-                }
-            }
-            if (rb.FreezesX || rb.FreezesY)
-            {
-                var v = body.LinearVelocity;
-                if (rb.FreezesX) v.X = 0;
-                if (rb.FreezesY) v.Y = 0;
-                body.LinearVelocity = v;
-                rb.frozenPosition = ToNumerics(body.Position);
-            }
-        }
-        return fast;
-    }
-
-    /// <summary>Writes moved bodies back to their transforms; frozen axes snap back to where they were.</summary>
-    private void FinishStep()
-    {
-        for (int i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
-            var body = rb.body;
-            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            if (rb.FreezesX || rb.FreezesY)
-            {
-                var p = body.Position;
-                var v = body.LinearVelocity;
-                bool moved = false;
-                if (rb.FreezesX && p.X != rb.frozenPosition.X) { p.X = rb.frozenPosition.X; moved = true; }
-                if (rb.FreezesY && p.Y != rb.frozenPosition.Y) { p.Y = rb.frozenPosition.Y; moved = true; }
-                if (rb.FreezesX) v.X = 0;
-                if (rb.FreezesY) v.Y = 0;
-                if (moved) body.SetTransform(ref p, body.Rotation);
-                body.LinearVelocity = v;
-            }
-            var t = rb.transform;
-            var bp = body.Position;
-            var wp = t.position;
-            if (wp.X != bp.X || wp.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, wp.Z);
-            if (!body.FixedRotation)
-            {
-                float degrees = body.Rotation * (180f / MathF.PI);
-                if (MathF.Abs(t.rotation - degrees) > 1e-4f) t.rotation = degrees;
-            }
-            rb.stamp = Stamp(t);
-            RefreshAttachedStamps(rb);
-        }
-    }
-
-    /// <summary>Colliders on the body's own object moved with it; they need no re-check.</summary>
-    private static void RefreshAttachedStamps(Rigidbody2D rb)
-    {
-        var t = rb.transform;
-        var list = rb.attached;
-        for (int k = 0; k < list.Count; k++)
-            if (list[k].transform == t) list[k].stamp = rb.stamp;
-    }
-
-    private void Teleport(Body body, Transform t)
-    {
-        // Fixed things that move invalidate what moving fixtures remember around them; moving ones are looked at anew every step.
-        if (body.BodyType == BodyType.Static) _layoutGeneration++;
-        var p = t.position;
-        var pos = new AVec(p.X, p.Y);
-        body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
-    }
-
-    // ---- building bodies and shapes ----------------------------------------------------------------------------
-
-    private void SyncBody(Rigidbody2D rb)
-    {
-        bool active = rb.gameObject.activeInHierarchy;
-        if (!active)
-        {
-            if (rb.body is not null && rb.body.Enabled)
-            {
-                _layoutGeneration++;
-                rb.body.Enabled = false;
-            }
-            return;
-        }
-        var t = rb.transform;
-        if (rb.body is null)
-        {
-            var p = t.position;
-            var body = World.CreateBody(new AVec(p.X, p.Y), t.rotation * (MathF.PI / 180f), rb.SolverType);
-            body.Tag = rb;
-            rb.body = body;
-            rb.stamp = Stamp(t);
-            rb.ApplySettings();
-            rb.TakePending();
-            AttachCollidersBelow(rb);
-        }
-        else
-        {
-            if (!rb.body.Enabled && rb.simulated)
-            {
-                Teleport(rb.body, t);
-                rb.stamp = Stamp(t);
-            }
-            var wanted = rb.SolverType;
-            if (rb.body.BodyType != wanted)
-            {
-                _layoutGeneration++;
-                // Keep contacts that survive the change from reporting a fresh begin.
-                _suppress++;
-                try { rb.body.BodyType = wanted; }
-                finally { _suppress--; }
-            }
-            rb.ApplySettings();
-        }
-        if (rb.body.Enabled != rb.simulated)
-        {
-            _layoutGeneration++;
-            rb.body.Enabled = rb.simulated;
-        }
-    }
-
-    /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
-    private void AttachCollidersBelow(Rigidbody2D rb) => MarkCollidersBelow(rb.transform);
-
-    // Through the body's own tree, not through every collider of the world: building a level of many bodies would
-    // otherwise cost the square of its size.
-    private void MarkCollidersBelow(Transform t)
-    {
-        var components = t.gameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider2D c && c.world == this && !c.IsDestroyed) MarkDirty(c);
-        for (int i = 0; i < t.ChildCount; i++) MarkCollidersBelow(t.GetChild(i));
-    }
-
-    private void SyncCollider(Collider2D c)
-    {
-        var go = c.gameObject;
-        bool active = c.enabled && go.activeInHierarchy;
-        if (!active)
-        {
-            RemoveFixtures(c);
-            ReleaseOwnBody(c);
-            return;
-        }
-
-        var rb = go.GetComponentInParent<Rigidbody2D>();
-        if (rb is not null && rb.world != this) rb = null;
-        Body target;
-        BodyFrame frame;
-        if (rb is not null)
-        {
-            if (rb.queued || rb.body is null) SyncBody(rb);
-            if (rb.body is null)
-            {
-                RemoveFixtures(c);
-                return;
-            }
-            target = rb.body;
-            frame = BodyFrame.Of(rb.transform);
-        }
-        else
-        {
-            if (c.ownBody is null)
-            {
-                var p = c.transform.position;
-                c.ownBody = World.CreateBody(new AVec(p.X, p.Y), c.WorldAngleRadians, BodyType.Static);
-                c.ownBody.Tag = c;
-            }
-            target = c.ownBody;
-            frame = BodyFrame.Of(c.transform);
-        }
-
-        var key = c.ComputeKey(frame);
-        bool rebuild = c.fixtureBody != target || !c.builtKey.Same(key) || c.builtTrigger != c.isTrigger || c.fixtures.Count == 0;
-        if (rebuild)
-        {
-            _layoutGeneration++;
-            _suppress++;
-            try
-            {
-                RemoveFixtures(c);
-                if (rb is not null) ReleaseOwnBody(c);
-                BuildFixtures(c, target, frame, key);
-            }
-            finally
-            {
-                _suppress--;
-            }
-            c.rigidbody = rb;
-            if (rb is not null && !rb.attached.Contains(c)) rb.attached.Add(c);
-        }
-        c.stamp = Stamp(c.transform);
-        ApplyFixtureSettings(c);
-        TrackTrigger(c);
-        if (rb is not null)
-        {
-            rb.ApplyMass();
-            rb.thickness = Thickness(rb);
-        }
-    }
-
-    /// <summary>
-    /// The smallest width across any solid shape of the body: how far it may move per step unchecked. A body with
-    /// nothing solid (only triggers) cannot pass through anything, however fast it moves.
-    /// </summary>
-    private static float Thickness(Rigidbody2D rb)
-    {
-        float min = float.MaxValue;
-        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
-        foreach (var c in rb.attached)
-        {
-            if (c.isTrigger) continue;
-            foreach (var f in c.fixtures)
-            {
-                if (f.Shape.ChildCount != 1) continue;
-                f.Shape.ComputeAABB(out var box, ref identity, 0);
-                min = MathF.Min(min, MathF.Min(box.Width, box.Height));
-            }
-        }
-        return min == float.MaxValue ? float.PositiveInfinity : min;
-    }
-
-    private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
-    {
-        _shapeBuffer.Clear();
-        c.CreateShapes(frame, key, _shapeBuffer);
-        for (int i = 0; i < _shapeBuffer.Count; i++)
-        {
-            var fixture = target.CreateFixture(_shapeBuffer[i]);
-            fixture.Tag = c;
-            c.fixtures.Add(fixture);
-        }
-        _shapeBuffer.Clear();
-        c.fixtureBody = target;
-        c.builtKey = key;
-        c.builtTrigger = c.isTrigger;
-    }
-
-    private void ApplyFixtureSettings(Collider2D c)
-    {
-        int layer = c.gameObject.layer;
-        // Triggers stay out of the solver entirely; their overlaps are the engine's own (see UpdateTriggers).
-        var category = c.isTrigger ? Category.None : (Category)(1 << layer);
-        var collidesWith = c.isTrigger ? Category.None : (Category)_settings.GetLayerCollisionMask(layer);
-        for (int i = 0; i < c.fixtures.Count; i++)
-        {
-            var f = c.fixtures[i];
-            f.IsSensor = c.isTrigger;
-            f.Friction = c.friction;
-            f.Restitution = c.bounciness;
-            if (f.CollisionCategories != category) f.CollisionCategories = category;
-            if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
-        }
-    }
-
-    private void RemoveFixtures(Collider2D c)
-    {
-        _layoutGeneration++;
-        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
-        UntrackTrigger(c);
-        var body = c.fixtureBody;
-        if (body is not null && body.World == World)
-        {
-            for (int i = 0; i < c.fixtures.Count; i++)
-                if (c.fixtures[i].Body == body) body.Remove(c.fixtures[i]);
-        }
-        c.fixtures.Clear();
-        c.fixtureBody = null;
-        if (c.rigidbody is not null)
-        {
-            c.rigidbody.attached.Remove(c);
-            c.rigidbody.ApplyMass();
-            c.rigidbody = null;
-        }
-    }
-
-    private void ReleaseOwnBody(Collider2D c)
-    {
-        if (c.ownBody is null) return;
-        if (c.ownBody.World == World) World.Remove(c.ownBody);
-        c.ownBody = null;
-        if (c.fixtureBody is not null && c.fixtureBody.World is null) c.fixtureBody = null;
-    }
-
-    internal void Withdraw(Collider2D c)
-    {
-        if (c.world != this) return;
-        if (!World.IsLocked)
-        {
-            RemoveFixtures(c);
-            ReleaseOwnBody(c);
-        }
-        c.world = null;
-        c.queued = false;
-        RemoveAt(_colliders, c.WorldIndex, c);
-        if (c.QueriedDirectly) _directColliders.Remove(c);
-    }
-
-    internal void Withdraw(Rigidbody2D rb)
-    {
-        if (rb.world != this) return;
-        var body = rb.body;
-        // The colliders stay; they fall back to a parent body or to fixed bodies at the next build.
-        _reattach.Clear();
-        for (int i = 0; i < rb.attached.Count; i++)
-        {
-            var c = rb.attached[i];
-            UntrackTrigger(c);
-            c.fixtures.Clear();
-            c.fixtureBody = null;
-            c.rigidbody = null;
-            if (!c.IsDestroyed && c.world == this) MarkDirty(c);
-        }
-        rb.attached.Clear();
-        if (body is not null && body.World == World && !World.IsLocked)
-        {
-            bool objectGoes = rb.gameObject.IsDestroyed || rb.gameObject.Destroying;
-            if (!objectGoes) _suppress++;
-            try { World.Remove(body); }
-            finally { if (!objectGoes) _suppress--; }
-        }
-        rb.DropBody();
-        rb.world = null;
-        rb.queued = false;
-        RemoveAt(_rigidbodies, rb.WorldIndex, rb);
+        if (World.IsLocked) return;
+        _bodies.Sync(pollTransforms: true);
+        _bodies.Sync(pollTransforms: false);
     }
 
     protected internal override void Dispose()
     {
         // Kept objects outlive the scene; the next scene's world adopts them afresh.
-        foreach (var rb in _rigidbodies)
-        {
-            rb.DropBody();
-            rb.attached.Clear();
-            rb.world = null;
-            rb.queued = false;
-        }
-        foreach (var c in _colliders)
-        {
-            c.trackedTrigger = false;
-            c.fixtures.Clear();
-            c.fixtureBody = null;
-            c.ownBody = null;
-            c.rigidbody = null;
-            c.world = null;
-            c.queued = false;
-        }
-        _rigidbodies.Clear();
-        _colliders.Clear();
-        _directColliders.Clear();
-        _dirty.Clear();
-        _pairs.Clear();
-        _triggerPairs.Clear();
-        _triggerCount = 0;
-        _probeCaches.Clear();
-        _moving.Clear();
-        _suspended.Clear();
-        _events.Clear();
+        _bodies.Clear();
+        _contacts.Clear();
+        _triggers.Clear();
         World.Clear();
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------
-
-    /// <summary>Removes in constant time: the last entry takes the place of the one removed.</summary>
-    private static void RemoveAt<T>(List<T> list, int index, T item) where T : class, IWorldIndexed
-    {
-        if ((uint)index >= (uint)list.Count || !ReferenceEquals(list[index], item))
-        {
-            // Not where it said it was (should not happen): fall back to looking for it.
-            index = list.IndexOf(item);
-            if (index < 0) return;
-        }
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].WorldIndex = index;
-        }
-        list.RemoveAt(last);
-        item.WorldIndex = -1;
-    }
 
     /// <summary>
     /// A fingerprint of a transform and its ancestors: it changes whenever any of them changes or the chain is
@@ -624,13 +200,4 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
     internal static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
-
-    /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
-    public int BodyCount => World.BodyList.Count;
-}
-
-/// <summary>A component that knows its place in its world's list, so that leaving the world costs no search.</summary>
-internal interface IWorldIndexed
-{
-    int WorldIndex { get; set; }
 }

@@ -37,6 +37,43 @@ public class ContactHookTests
         Assert.True(Vector2.Distance(groundPoints[0].normal, -Vector2.UnitY) < 1e-3f);
     }
 
+    // Rebuilding a shape or changing a body's type destroys the library's contacts; the next step finds the same
+    // touch again, and that must not read as a second landing.
+    [Theory]
+    [InlineData("resize")]
+    [InlineData("offset")]
+    [InlineData("ground type")]
+    public void RebuildingAShapeWhileItTouchesReportsNoSecondCollision(string change)
+    {
+        using var t = new PhysicsTestHost();
+        var ground = t.Box("Ground", new Vector2(0, -0.5f), new Vector2(10, 1), RigidbodyType2D.Static);
+        var groundHooks = ground.AddComponent<ContactRecorder>();
+        var faller = t.Box("Faller", new Vector2(0, 1.5f), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        faller.GetComponent<Rigidbody2D>()!.freezeRotation = true;
+        var hooks = faller.AddComponent<ContactRecorder>();
+        var box = faller.GetComponent<BoxCollider2D>()!;
+        t.Steps(60);
+        Assert.Single(hooks.Collisions);
+
+        for (int i = 0; i < 3; i++)
+        {
+            switch (change)
+            {
+                case "resize": box.size = new Vector2(1 - 0.1f * (i + 1), 1); break;
+                case "offset": box.offset = new Vector2(0.05f * (i + 1), 0); break;
+                case "ground type":
+                    ground.GetComponent<Rigidbody2D>()!.bodyType = i % 2 == 0 ? RigidbodyType2D.Kinematic : RigidbodyType2D.Static;
+                    break;
+            }
+            t.Steps(5);
+            Assert.True(Physics2D.IsTouching(box, ground.GetComponent<BoxCollider2D>()!), $"still touching after {change} {i}");
+        }
+        t.Steps(30);
+
+        Assert.Single(hooks.Collisions);
+        Assert.Single(groundHooks.Collisions);
+    }
+
     [Fact]
     public void SensorReportsEnterOnceAndExitOnceToBothSides()
     {

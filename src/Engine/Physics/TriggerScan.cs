@@ -6,37 +6,33 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Triggers take no part in the solver: after each step the engine finds what overlaps them itself, with exact
+/// shape tests that allocate nothing (the library's own sensor test makes garbage on every step of an overlap).
+/// A trigger pair is reported when at least one of its colliders moves with a dynamic or kinematic body.
+/// </summary>
+internal sealed class TriggerScan
 {
-    // Triggers take no part in the solver: after each step the engine finds what overlaps them itself, with exact
-    // shape tests that allocate nothing (the library's own sensor test makes garbage on every step of an overlap).
-    // A trigger pair is reported when at least one of its colliders moves with a dynamic or kinematic body.
+    private readonly PhysicsWorld _owner;
+    private readonly World _world;
+    private readonly PhysicsSettings _settings;
+    private readonly BodySync _bodies;
+    private readonly ContactLedger _contacts;
+
     private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
     private readonly List<PairKey> _triggerEnded = new();
-    private QueryReportFixtureDelegate _triggerCallback = null!;
+    private readonly QueryReportFixtureDelegate _triggerCallback;
+    private readonly QueryReportFixtureDelegate _fixedTriggerCallback;
+    private readonly QueryReportFixtureDelegate _fixedAnythingCallback;
     private int _triggerPass;
     private Fixture? _probe;
     private Collider2D? _probeCollider;
 
-    private struct TriggerPair
-    {
-        public Collider2D A, B;
-        public int Seen;
-    }
-
-    private void InitializeTriggers()
-    {
-        _triggerCallback = TriggerCallback;
-        _fixedTriggerCallback = FixedTriggerCallback;
-        _fixedAnythingCallback = FixedAnythingCallback;
-    }
-
-    // What moved this step (colliders on dynamic and kinematic bodies), with their boxes.
+    // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, sorted by left edge.
     private readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> _moving = new();
+    private float _movingWidest;
     // Built triggers, counted (each collider knows whether it is one): the pass finds them through the broad phase.
     private int _triggerCount;
-    private QueryReportFixtureDelegate _fixedTriggerCallback = null!;
-    private QueryReportFixtureDelegate _fixedAnythingCallback = null!;
 
     // What lies still around each moving fixture, found through the broad phase in a box a margin larger than the
     // fixture and kept while the fixture stays inside that box and nothing fixed was built, moved or removed (the
@@ -53,16 +49,41 @@ public sealed partial class PhysicsWorld
     private Neighbourhood? _filling;
     private int _layoutGeneration;
 
+    private struct TriggerPair
+    {
+        public Collider2D A, B;
+        public int Seen;
+    }
+
+    public TriggerScan(PhysicsWorld owner, World world, PhysicsSettings settings, BodySync bodies, ContactLedger contacts)
+    {
+        _owner = owner;
+        _world = world;
+        _settings = settings;
+        _bodies = bodies;
+        _contacts = contacts;
+        _triggerCallback = TriggerCallback;
+        _fixedTriggerCallback = FixedTriggerCallback;
+        _fixedAnythingCallback = FixedAnythingCallback;
+    }
+
+    /// <summary>Something fixed was built, moved or removed: what moving fixtures remember around them is stale.</summary>
+    public void LayoutChanged() => _layoutGeneration++;
+
+    /// <summary>Whether a trigger pair overlapped at the last step.</summary>
+    public bool AreOverlapping(Collider2D a, Collider2D b) => _triggerPairs.ContainsKey(PairKey.Of(a, b));
+
     /// <summary>
     /// Finds trigger overlaps after a step. The cost follows what moves, not what exists: a moving trigger searches
     /// the broad phase around itself; a moving collider searches it for the fixed triggers it reaches; only tile
     /// maps, solid inside where the broad phase knows their outlines alone, are tested directly (there are few).
     /// </summary>
-    private void UpdateTriggers()
+    public void Scan()
     {
         if (_triggerPairs.Count == 0 && _triggerCount == 0) return;
         _triggerPass++;
         CollectMoving();
+        var direct = _bodies.DirectColliders;
 
         for (int m = 0; m < _moving.Count; m++)
         {
@@ -88,17 +109,17 @@ public sealed partial class PhysicsWorld
                     if (other == collider || other.IsDestroyed || !AABB.TestOverlap(ref box, ref otherBox)) continue;
                     Consider(other, otherFixture.Body, otherFixture);
                 }
-                for (int d = 0; d < _directColliders.Count; d++)
+                for (int d = 0; d < direct.Length; d++)
                 {
-                    var map = _directColliders[d];
+                    var map = direct[d];
                     if (map.fixtureBody is null || !BoundsOverlap(map.bounds, box)) continue;
                     Consider(map, map.fixtureBody);
                 }
                 continue;
             }
-            for (int d = 0; d < _directColliders.Count; d++)
+            for (int d = 0; d < direct.Length; d++)
             {
-                var map = _directColliders[d];
+                var map = direct[d];
                 var body = map.fixtureBody;
                 if (!map.builtTrigger || body is null || !body.Enabled || body.BodyType != BodyType.Static) continue;
                 if (!BoundsOverlap(map.bounds, box)) continue;
@@ -106,9 +127,9 @@ public sealed partial class PhysicsWorld
             }
         }
         // A tile map that is a trigger and moves (rare) searches around each of its pieces, as any moving trigger.
-        for (int d = 0; d < _directColliders.Count; d++)
+        for (int d = 0; d < direct.Length; d++)
         {
-            var map = _directColliders[d];
+            var map = direct[d];
             var body = map.fixtureBody;
             if (!map.builtTrigger || map.IsDestroyed || body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
             body.GetTransform(out ATransform xf);
@@ -119,7 +140,7 @@ public sealed partial class PhysicsWorld
                 fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
                 _probe = fixture;
                 _probeCollider = map;
-                World.QueryAABB(_triggerCallback, ref box);
+                _world.QueryAABB(_triggerCallback, ref box);
             }
         }
         _probe = null;
@@ -132,7 +153,7 @@ public sealed partial class PhysicsWorld
             var key = _triggerEnded[i];
             var pair = _triggerPairs[key];
             _triggerPairs.Remove(key);
-            Queue(EventKind.TriggerExit, pair.A, pair.B);
+            _contacts.QueueTrigger(enter: false, pair.A, pair.B);
         }
         _triggerEnded.Clear();
     }
@@ -151,7 +172,7 @@ public sealed partial class PhysicsWorld
         var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
         hood.Reach = new AABB(box.LowerBound - margin, box.UpperBound + margin);
         _filling = hood;
-        World.QueryAABB(anything ? _fixedAnythingCallback : _fixedTriggerCallback, ref hood.Reach);
+        _world.QueryAABB(anything ? _fixedAnythingCallback : _fixedTriggerCallback, ref hood.Reach);
         _filling = null;
         return hood.Near;
     }
@@ -184,8 +205,6 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<(Collider2D Collider, Fixture Fixture, AABB Box)> s_byLeftEdge =
         static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
 
-    private float _movingWidest;
-
     /// <summary>The first moving entry whose left edge is at or right of <paramref name="x"/> (the list is sorted).</summary>
     private int FirstReaching(float x)
     {
@@ -215,12 +234,13 @@ public sealed partial class PhysicsWorld
     private void CollectMovingUnsorted()
     {
         _moving.Clear();
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        var rigidbodies = _bodies.Rigidbodies;
+        for (int i = 0; i < rigidbodies.Length; i++)
         {
-            var body = _rigidbodies[i].body;
+            var body = rigidbodies[i].body;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
             body.GetTransform(out ATransform xf);
-            var colliders = _rigidbodies[i].attached;
+            var colliders = rigidbodies[i].attached;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
@@ -236,20 +256,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps the count of built triggers current as colliders are built and removed.</summary>
-    private void TrackTrigger(Collider2D c)
+    /// <summary>Keeps the count of built triggers current as colliders are built.</summary>
+    public void Track(Collider2D c)
     {
-        bool isTrigger = c.builtTrigger && c.fixtures.Count > 0 && c.world == this && !c.IsDestroyed;
+        bool isTrigger = c.builtTrigger && c.fixtures.Count > 0 && c.world == _owner && !c.IsDestroyed;
         if (isTrigger == c.trackedTrigger) return;
         c.trackedTrigger = isTrigger;
         _triggerCount += isTrigger ? 1 : -1;
     }
 
-    private void UntrackTrigger(Collider2D c)
+    /// <summary>The collider's shapes are about to go: it no longer counts as a trigger.</summary>
+    public void Untrack(Collider2D c)
     {
         if (!c.trackedTrigger) return;
         c.trackedTrigger = false;
         _triggerCount--;
+    }
+
+    /// <summary>The collider's shapes are removed: forget what was remembered around them too.</summary>
+    public void Forget(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        Untrack(c);
     }
 
     private bool TriggerCallback(Fixture other)
@@ -264,13 +292,13 @@ public sealed partial class PhysicsWorld
         var probe = _probe!;
         if (oc == c || otherBody == probe.Body) return;
         if (!c.isTrigger && !oc.isTrigger) return;
-        if (oc.IsDestroyed || !otherBody.Enabled || oc.world != this) return;
+        if (oc.IsDestroyed || !otherBody.Enabled || oc.world != _owner) return;
         int la = c.gameObject.layer, lb = oc.gameObject.layer;
         if ((_settings.GetLayerCollisionMask(la) & (1 << lb)) == 0) return;
 
         var key = PairKey.Of(c, oc);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
-        bool known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair);
+        bool known = !Unsafe.IsNullRef(ref pair);
         if (known && pair.Seen == _triggerPass) return;
         bool overlap = otherFixture is null ? oc.OverlapsFixture(probe) : ShapeQueries.Overlaps(probe, otherFixture);
         if (!overlap) return;
@@ -280,12 +308,17 @@ public sealed partial class PhysicsWorld
             return;
         }
         _triggerPairs[key] = new TriggerPair { A = c, B = oc, Seen = _triggerPass };
-        Queue(EventKind.TriggerEnter, c, oc);
+        _contacts.QueueTrigger(enter: true, c, oc);
     }
 
     private static bool BoundsOverlap(Bounds2D b, in AABB box) =>
         b.min.X <= box.UpperBound.X && b.max.X >= box.LowerBound.X && b.min.Y <= box.UpperBound.Y && b.max.Y >= box.LowerBound.Y;
 
-    /// <summary>Whether a trigger pair overlapped at the last step.</summary>
-    private bool TriggerOverlapping(Collider2D a, Collider2D b) => _triggerPairs.ContainsKey(PairKey.Of(a, b));
+    public void Clear()
+    {
+        _triggerPairs.Clear();
+        _triggerCount = 0;
+        _probeCaches.Clear();
+        _moving.Clear();
+    }
 }

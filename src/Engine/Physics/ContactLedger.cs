@@ -7,7 +7,20 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Two colliders, in a fixed order, as the key of what is between them.</summary>
+internal readonly record struct PairKey(int Low, int High)
+{
+    public static PairKey Of(Collider2D a, Collider2D b) =>
+        a.InstanceId < b.InstanceId ? new PairKey(a.InstanceId, b.InstanceId) : new PairKey(b.InstanceId, a.InstanceId);
+}
+
+/// <summary>
+/// The solver's contacts between solid colliders, and the hooks they and the trigger scan call for. Contacts that
+/// begin or end inside the solver are only recorded; the hooks run after the step, where objects may be created
+/// and destroyed freely. Triggers never reach the solver (their fixtures collide with nothing): their overlaps
+/// come from the trigger scan, which queues its events here so that all hooks run in the order they happened.
+/// </summary>
+internal sealed class ContactLedger
 {
     // Pairs of colliders in contact. A pair begins when its first contact starts touching and ends when its last
     // stops: a body resting across two outline edges is one collision, not two.
@@ -19,20 +32,13 @@ public sealed partial class PhysicsWorld
     private Collision2D? _collision;
 
     // While positive, contacts that end are only suspended: a shape being rebuilt or a body changing type touches
-    // the same things again at the next step, and that must not read as an exit and a fresh enter.
+    // the same things again at the next step, and that must not read as a fresh enter.
     private int _suppress;
-
-    private readonly record struct PairKey(int Low, int High)
-    {
-        public static PairKey Of(Collider2D a, Collider2D b) =>
-            a.InstanceId < b.InstanceId ? new PairKey(a.InstanceId, b.InstanceId) : new PairKey(b.InstanceId, a.InstanceId);
-    }
 
     private struct PairState
     {
         public Collider2D A, B;
         public int Touching;
-        public bool Trigger;
         public bool Suspended;
         public int Grace;
     }
@@ -47,37 +53,32 @@ public sealed partial class PhysicsWorld
         public Vector2 Normal, P0, P1; // normal points from A to B
     }
 
-    /// <summary>Whether two colliders are touching (solid) or overlapping (trigger) as of the last step.</summary>
-    public bool AreTouching(Collider2D a, Collider2D b) =>
-        TriggerOverlapping(a, b) || (_pairs.TryGetValue(PairKey.Of(a, b), out var st) && (st.Touching > 0 || st.Suspended));
+    /// <summary>Contacts that end until <see cref="EndRebuild"/> are held for two steps instead of ending.</summary>
+    public void BeginRebuild() => _suppress++;
 
-    private bool OnBeginContact(Contact contact)
+    public void EndRebuild() => _suppress--;
+
+    /// <summary>Whether two solid colliders touched as of the last step (a held contact still counts).</summary>
+    public bool AreTouching(Collider2D a, Collider2D b) =>
+        _pairs.TryGetValue(PairKey.Of(a, b), out var st) && (st.Touching > 0 || st.Suspended);
+
+    public bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
         var key = PairKey.Of(a, b);
         ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
         if (!exists || (st.Touching == 0 && !st.Suspended))
         {
-            st = new PairState { A = a, B = b, Touching = 1, Trigger = trigger };
-            QueueEnter(contact, a, b, trigger);
+            st = new PairState { A = a, B = b, Touching = 1 };
+            QueueCollision(contact, a, b);
             return true;
         }
         st.Touching++;
-        if (st.Touching == 1 && st.Suspended)
-        {
-            st.Suspended = false;
-            if (st.Trigger != trigger)
-            {
-                if (st.Trigger) Queue(EventKind.TriggerExit, st.A, st.B);
-                st.Trigger = trigger;
-                QueueEnter(contact, a, b, trigger);
-            }
-        }
+        if (st.Touching == 1) st.Suspended = false;
         return true;
     }
 
-    private void OnEndContact(Contact contact)
+    public void OnEndContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
         var key = PairKey.Of(a, b);
@@ -91,13 +92,11 @@ public sealed partial class PhysicsWorld
             st.Grace = 2;
             return;
         }
-        var ended = st;
         _pairs.Remove(key);
-        if (ended.Trigger) Queue(EventKind.TriggerExit, ended.A, ended.B);
     }
 
-    /// <summary>Suspended pairs that found no contact again within two steps really ended.</summary>
-    private void ResolveSuspendedPairs()
+    /// <summary>Held pairs that found no contact again within two steps really ended.</summary>
+    public void ResolveSuspended()
     {
         for (int i = _suspended.Count - 1; i >= 0; i--)
         {
@@ -109,20 +108,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (--st.Grace > 0) continue;
-            var ended = st;
             _pairs.Remove(key);
             _suspended.RemoveAt(i);
-            if (ended.Trigger) Queue(EventKind.TriggerExit, ended.A, ended.B);
         }
     }
 
-    private void QueueEnter(Contact contact, Collider2D a, Collider2D b, bool trigger)
+    private void QueueCollision(Contact contact, Collider2D a, Collider2D b)
     {
-        if (trigger)
-        {
-            Queue(EventKind.TriggerEnter, a, b);
-            return;
-        }
         contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
         _events.Add(new ContactEvent
         {
@@ -130,17 +122,17 @@ public sealed partial class PhysicsWorld
             A = a,
             B = b,
             PointCount = Math.Clamp(contact.Manifold.PointCount, 1, 2),
-            Normal = ToNumerics(normal),
-            P0 = ToNumerics(points[0]),
-            P1 = ToNumerics(points[1]),
+            Normal = PhysicsWorld.ToNumerics(normal),
+            P0 = PhysicsWorld.ToNumerics(points[0]),
+            P1 = PhysicsWorld.ToNumerics(points[1]),
         });
     }
 
-    private void Queue(EventKind kind, Collider2D a, Collider2D b) =>
-        _events.Add(new ContactEvent { Kind = kind, A = a, B = b });
+    public void QueueTrigger(bool enter, Collider2D a, Collider2D b) =>
+        _events.Add(new ContactEvent { Kind = enter ? EventKind.TriggerEnter : EventKind.TriggerExit, A = a, B = b });
 
     /// <summary>Runs the hooks for everything recorded since the last dispatch, in the order it happened.</summary>
-    private void DispatchEvents()
+    public void Dispatch()
     {
         if (_events.Count == 0) return;
         (_events, _dispatching) = (_dispatching, _events);
@@ -239,5 +231,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b) _hookTargets.Add(b);
         return _hookTargets.Count > 0;
+    }
+
+    public void Clear()
+    {
+        _pairs.Clear();
+        _suspended.Clear();
+        _events.Clear();
     }
 }

@@ -5,13 +5,20 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray casts and overlap tests over one world, on shapes as last built (the world brings them up to date first).
+/// Callbacks are made once and fed through fields, so queries allocate nothing.
+/// </summary>
+internal sealed class PhysicsQueries
 {
-    // Callbacks are made once and fed through fields, so queries allocate nothing.
-    private QueryReportFixtureDelegate _overlapCallback = null!;
-    private QueryReportFixtureDelegate _insideCallback = null!;
-    private RayCastReportFixtureDelegate _rayCallback = null!;
-    private QueryReportFixtureDelegate _rayWalkCallback = null!;
+    private readonly World _world;
+    private readonly PhysicsSettings _settings;
+    private readonly BodySync _bodies;
+
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private readonly QueryReportFixtureDelegate _insideCallback;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly QueryReportFixtureDelegate _rayWalkCallback;
     private QueryBox _queryBox;
     private Vector2 _queryPoint;
     private int _queryMask;
@@ -21,9 +28,14 @@ public sealed partial class PhysicsWorld
     private Vector2 _rayPoint, _rayNormal;
     private float _rayFraction;
     private Collider2D? _insideHit;
+    private RayCastInput _rayInput;
+    private bool _rayWalks;
 
-    private void InitializeQueries()
+    public PhysicsQueries(World world, PhysicsSettings settings, BodySync bodies)
     {
+        _world = world;
+        _settings = settings;
+        _bodies = bodies;
         _overlapCallback = OverlapCallback;
         _insideCallback = InsideCallback;
         _rayCallback = RayCallback;
@@ -34,21 +46,20 @@ public sealed partial class PhysicsWorld
         !c.IsDestroyed && (_queryMask & (1 << c.gameObject.layer)) != 0 && (_queryTriggers || !c.isTrigger) &&
         c.fixtureBody is { Enabled: true };
 
-    /// <summary>The nearest hit along the ray within this world, or false; <paramref name="fraction"/> of the length.</summary>
-    internal bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit2D hit)
+    /// <summary>The nearest hit along the ray, or false; the hit's fraction is of the length.</summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit2D hit)
     {
         hit = default;
-        if (World.IsLocked) return false;
-        Sync(pollTransforms: false);
         _queryMask = layerMask;
         _queryTriggers = _settings.QueriesHitTriggers;
 
         if (_settings.QueriesStartInColliders)
         {
             // One walk of the tree answers both questions: is the start inside something, and what does the ray hit.
-            for (int i = 0; i < _directColliders.Count; i++)
+            var direct = _bodies.DirectColliders;
+            for (int i = 0; i < direct.Length; i++)
             {
-                var c = _directColliders[i];
+                var c = direct[i];
                 if (Accepts(c) && c.ContainsPoint(origin))
                 {
                     hit = new RaycastHit2D(c, origin, -direction, 0, 0);
@@ -60,10 +71,11 @@ public sealed partial class PhysicsWorld
             _rayHit = null;
             _rayFraction = 1f;
             _queryPoint = origin;
-            _rayInput = new RayCastInput { Point1 = ToAether(origin), Point2 = ToAether(finish), MaxFraction = 1f };
+            _rayInput = new RayCastInput { Point1 = PhysicsWorld.ToAether(origin), Point2 = PhysicsWorld.ToAether(finish), MaxFraction = 1f };
             _rayWalks = distance > 0;
-            var reach = new AABB(ToAether(Vector2.Min(origin, finish)) - new AVec(0.002f), ToAether(Vector2.Max(origin, finish)) + new AVec(0.002f));
-            World.QueryAABB(_rayWalkCallback, ref reach);
+            var reach = new AABB(PhysicsWorld.ToAether(Vector2.Min(origin, finish)) - new AVec(0.002f),
+                PhysicsWorld.ToAether(Vector2.Max(origin, finish)) + new AVec(0.002f));
+            _world.QueryAABB(_rayWalkCallback, ref reach);
             var inside = _insideHit;
             _insideHit = null;
             if (inside is not null)
@@ -83,7 +95,7 @@ public sealed partial class PhysicsWorld
         _rayHit = null;
         _rayFraction = 1f;
         var end = origin + direction * distance;
-        World.RayCast(_rayCallback, ToAether(origin), ToAether(end));
+        _world.RayCast(_rayCallback, PhysicsWorld.ToAether(origin), PhysicsWorld.ToAether(end));
         if (_rayHit is null) return false;
         hit = new RaycastHit2D(_rayHit, _rayPoint, _rayNormal, _rayFraction * distance, _rayFraction);
         _rayHit = null;
@@ -94,21 +106,18 @@ public sealed partial class PhysicsWorld
     {
         if (fixture.Tag is not Collider2D c || !Accepts(c)) return -1f;
         _rayHit = c;
-        _rayPoint = ToNumerics(point);
-        _rayNormal = ToNumerics(normal);
+        _rayPoint = PhysicsWorld.ToNumerics(point);
+        _rayNormal = PhysicsWorld.ToNumerics(normal);
         _rayFraction = fraction;
         return fraction;
     }
-
-    private RayCastInput _rayInput;
-    private bool _rayWalks;
 
     private bool RayWalkCallback(Fixture fixture)
     {
         if (fixture.Tag is not Collider2D c || !Accepts(c)) return true;
         if (!c.QueriedDirectly)
         {
-            var p = ToAether(_queryPoint);
+            var p = PhysicsWorld.ToAether(_queryPoint);
             if (fixture.TestPoint(ref p))
             {
                 _insideHit = c;
@@ -122,25 +131,28 @@ public sealed partial class PhysicsWorld
             _rayHit = c;
             _rayFraction = output.Fraction;
             var d = _rayInput.Point2 - _rayInput.Point1;
-            _rayPoint = ToNumerics(_rayInput.Point1 + d * output.Fraction);
-            _rayNormal = ToNumerics(output.Normal);
+            _rayPoint = PhysicsWorld.ToNumerics(_rayInput.Point1 + d * output.Fraction);
+            _rayNormal = PhysicsWorld.ToNumerics(output.Normal);
         }
         return true;
     }
 
-    /// <summary>The first accepted collider whose shape contains the point.</summary>
-    private Collider2D? FindContaining(Vector2 point)
+    /// <summary>The first accepted collider containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask)
     {
-        for (int i = 0; i < _directColliders.Count; i++)
+        _queryMask = layerMask;
+        _queryTriggers = _settings.QueriesHitTriggers;
+        var direct = _bodies.DirectColliders;
+        for (int i = 0; i < direct.Length; i++)
         {
-            var c = _directColliders[i];
+            var c = direct[i];
             if (Accepts(c) && c.ContainsPoint(point)) return c;
         }
         _insideHit = null;
         _queryPoint = point;
-        var p = ToAether(point);
+        var p = PhysicsWorld.ToAether(point);
         var box = new AABB(p, 0.002f, 0.002f);
-        World.QueryAABB(_insideCallback, ref box);
+        _world.QueryAABB(_insideCallback, ref box);
         var found = _insideHit;
         _insideHit = null;
         return found;
@@ -149,29 +161,28 @@ public sealed partial class PhysicsWorld
     private bool InsideCallback(Fixture fixture)
     {
         if (fixture.Tag is not Collider2D c || c.QueriedDirectly || !Accepts(c)) return true;
-        var p = ToAether(_queryPoint);
+        var p = PhysicsWorld.ToAether(_queryPoint);
         if (!fixture.TestPoint(ref p)) return true;
         _insideHit = c;
         return false;
     }
 
     /// <summary>Adds every accepted collider overlapping the box to <paramref name="results"/>, each once.</summary>
-    internal void OverlapBox(in QueryBox box, int layerMask, List<Collider2D> results)
+    public void OverlapBox(in QueryBox box, int layerMask, List<Collider2D> results)
     {
-        if (World.IsLocked) return;
-        Sync(pollTransforms: false);
         _queryMask = layerMask;
         _queryTriggers = _settings.QueriesHitTriggers;
-        for (int i = 0; i < _directColliders.Count; i++)
+        var direct = _bodies.DirectColliders;
+        for (int i = 0; i < direct.Length; i++)
         {
-            var c = _directColliders[i];
+            var c = direct[i];
             if (Accepts(c) && !results.Contains(c) && c.OverlapsBox(box)) results.Add(c);
         }
         _queryBox = box;
         _queryResults = results;
         var (min, max) = box.WorldAabb();
-        var aabb = new AABB(ToAether(min), ToAether(max));
-        World.QueryAABB(_overlapCallback, ref aabb);
+        var aabb = new AABB(PhysicsWorld.ToAether(min), PhysicsWorld.ToAether(max));
+        _world.QueryAABB(_overlapCallback, ref aabb);
         _queryResults = null;
     }
 
@@ -182,23 +193,5 @@ public sealed partial class PhysicsWorld
         if (results.Contains(c)) return true;
         if (ShapeQueries.Overlaps(fixture, _queryBox)) results.Add(c);
         return true;
-    }
-
-    /// <summary>The first accepted collider containing the point, or null.</summary>
-    internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
-    {
-        if (World.IsLocked) return null;
-        Sync(pollTransforms: false);
-        _queryMask = layerMask;
-        _queryTriggers = _settings.QueriesHitTriggers;
-        return FindContaining(point);
-    }
-
-    /// <summary>Moves every body to its transform now, instead of at the next step.</summary>
-    internal void SyncTransforms()
-    {
-        if (World.IsLocked) return;
-        Sync(pollTransforms: true);
-        Sync(pollTransforms: false);
     }
 }
