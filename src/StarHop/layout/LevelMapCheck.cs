@@ -99,8 +99,10 @@ public static class LevelMapCheck
         foreach (var obj in LevelScene.ObjectsInOrder(map))
             if (obj.Type == LevelScene.OriginType) { origin = obj; break; }
         int startColumn = origin is null ? 0 : Math.Clamp((int)(origin.X / map.TileWidth), 0, map.Width - 1);
+        // The ground under the start, searched down from the start itself: a cave's roof above it is no floor.
+        int startRow = origin is null ? 0 : Math.Clamp((int)(origin.Y / map.TileHeight), 0, ground.Height - 1);
         int top = ground.Height;
-        for (int row = 0; row < ground.Height; row++)
+        for (int row = startRow; row < ground.Height; row++)
             if (!ground.GetCell(startColumn, row).IsEmpty) { top = row; break; }
         int from = Math.Max(0, Math.Min(top, ground.Height - 1) - WallRowsAboveGround);
         foreach (var (column, side) in new[] { (0, "left"), (map.Width - 1, "right") })

@@ -71,6 +71,29 @@ public class LevelMapCheckTests : IDisposable
         Assert.DoesNotContain(problems, p => p.Contains("no Flag") || p.Contains("end is open"));
     }
 
+    [Fact]
+    public void The_walls_are_measured_from_the_ground_under_the_start_not_from_a_cave_roof_above_it()
+    {
+        // 4 × 12 tiles: a roof on row 0, the floor on row 11 with the origin on it; the right wall stands from row 5 down,
+        // a jump's reach above the floor, with open cave above it up to the roof.
+        var rows = new List<int>();
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 4; x++)
+                rows.Add(y == 0 || y == 11 || x == 0 || (x == 3 && y >= 5) ? 1 : 0);
+        string json = $$"""
+            { "type": "map", "orientation": "orthogonal", "width": 4, "height": 12, "tilewidth": 16, "tileheight": 16,
+              "tilesets": [ { "firstgid": 1, "name": "t", "tilewidth": 16, "tileheight": 16, "tilecount": 1, "columns": 1,
+                              "image": "t.png", "imagewidth": 16, "imageheight": 16 } ],
+              "layers": [
+                { "id": 1, "name": "Ground", "type": "tilelayer", "width": 4, "height": 12, "data": [ {{string.Join(",", rows)}} ] },
+                { "id": 2, "name": "Objects", "type": "objectgroup", "objects": [
+                  { "id": 1, "name": "", "type": "Origin", "x": 24, "y": 176, "width": 0, "height": 0, "point": true },
+                  { "id": 2, "name": "", "type": "Flag", "x": 40, "y": 176, "width": 0, "height": 0, "point": true } ] } ] }
+            """;
+        var map = TiledMapLoader.LoadFromString(json, "Maps/Levels/cave.tmj");
+        Assert.Empty(LevelMapCheck.Check(map));
+    }
+
     public static TheoryData<string> Levels()
     {
         var levels = new TheoryData<string>();
