@@ -25,6 +25,8 @@ internal sealed class BodySync
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _directColliders = new();
     private readonly List<Component> _dirty = new();
+    private readonly List<Rigidbody2D> _movedBodies = new();
+    private readonly List<Collider2D> _movedColliders = new();
     private readonly List<Shape> _shapeBuffer = new(4);
     private int _settingsVersion = -1;
 
@@ -73,7 +75,7 @@ internal sealed class BodySync
     }
 
     /// <summary>Builds what changed and, when asked, follows transforms that were moved from outside.</summary>
-    public void Sync(bool pollTransforms)
+    public void Sync(bool followMoves)
     {
         if (_settingsVersion != _settings.Version)
         {
@@ -81,7 +83,7 @@ internal sealed class BodySync
             _world.Gravity = PhysicsWorld.ToAether(_settings.Gravity);
             for (int i = 0; i < _colliders.Count; i++) MarkDirty(_colliders[i]);
         }
-        if (pollTransforms) PollTransforms();
+        if (followMoves) FollowMoves();
         // Building one entry may queue others (a new body re-attaches the colliders below it).
         for (int i = 0; i < _dirty.Count; i++)
         {
@@ -103,7 +105,7 @@ internal sealed class BodySync
     /// <summary>Brings one body up to date with its transform now (reading or setting its position).</summary>
     public void SyncTransformOf(Rigidbody2D rb)
     {
-        if (rb.queued) Sync(pollTransforms: false);
+        if (rb.queued) Sync(followMoves: false);
         var body = rb.body;
         if (body is null || _world.IsLocked) return;
         long s = PhysicsWorld.Stamp(rb.transform);
@@ -113,27 +115,80 @@ internal sealed class BodySync
         RefreshAttachedStamps(rb);
     }
 
-    private void PollTransforms()
+    /// <summary>The body's transform or an ancestor changed; it is looked at in the next step's follow.</summary>
+    public void Moved(Rigidbody2D rb)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        if (rb.moveQueued) return;
+        rb.moveQueued = true;
+        _movedBodies.Add(rb);
+    }
+
+    public void Moved(Collider2D c)
+    {
+        if (c.moveQueued) return;
+        c.moveQueued = true;
+        _movedColliders.Add(c);
+    }
+
+    /// <summary>
+    /// Follows the transforms that changed since the last step: only what was told of a change is looked at, and
+    /// in the order of the world's lists (bodies, then colliders), so the library sees its bodies moved in the
+    /// same order whichever changed first.
+    /// </summary>
+    private void FollowMoves()
+    {
+        if (_movedBodies.Count > 0)
         {
-            var rb = _rigidbodies[i];
-            if (rb.body is null) continue;
-            long s = PhysicsWorld.Stamp(rb.transform);
-            if (s == rb.stamp) continue;
-            rb.stamp = s;
-            Teleport(rb.body, rb.transform);
+            SortByWorldIndex(_movedBodies);
+            for (int i = 0; i < _movedBodies.Count; i++)
+            {
+                var rb = _movedBodies[i];
+                // Entries of a component that left (or left and came back) are stale: its flag says whether it is queued.
+                if (rb.world != _owner || !rb.moveQueued) continue;
+                rb.moveQueued = false;
+                if (rb.body is null) continue;
+                long s = PhysicsWorld.Stamp(rb.transform);
+                if (s == rb.stamp) continue;
+                rb.stamp = s;
+                Teleport(rb.body, rb.transform);
+            }
+            _movedBodies.Clear();
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_movedColliders.Count > 0)
         {
-            var c = _colliders[i];
-            if (c.fixtureBody is null) continue;
-            long s = PhysicsWorld.Stamp(c.transform);
-            if (s == c.stamp) continue;
-            c.stamp = s;
-            if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
-            // The shape may have changed relative to its body (scale, offset from a parent body): check it.
-            MarkDirty(c);
+            SortByWorldIndex(_movedColliders);
+            for (int i = 0; i < _movedColliders.Count; i++)
+            {
+                var c = _movedColliders[i];
+                if (c.world != _owner || !c.moveQueued) continue;
+                c.moveQueued = false;
+                if (c.fixtureBody is null) continue;
+                long s = PhysicsWorld.Stamp(c.transform);
+                if (s == c.stamp) continue;
+                c.stamp = s;
+                if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
+                // The shape may have changed relative to its body (scale, offset from a parent body): check it.
+                MarkDirty(c);
+            }
+            _movedColliders.Clear();
+        }
+    }
+
+    /// <summary>Insertion sort: the lists are short and mostly in order already; no comparer, no garbage.</summary>
+    private static void SortByWorldIndex<T>(List<T> list) where T : class, IWorldIndexed
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int key = item.WorldIndex;
+            int j = i - 1;
+            while (j >= 0 && span[j].WorldIndex > key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
         }
     }
 
@@ -452,6 +507,7 @@ internal sealed class BodySync
         }
         c.world = null;
         c.queued = false;
+        c.moveQueued = false;
         RemoveAt(_colliders, c.WorldIndex, c);
         if (c.QueriedDirectly) _directColliders.Remove(c);
     }
@@ -480,6 +536,7 @@ internal sealed class BodySync
         rb.DropBody();
         rb.world = null;
         rb.queued = false;
+        rb.moveQueued = false;
         RemoveAt(_rigidbodies, rb.WorldIndex, rb);
     }
 
@@ -492,6 +549,7 @@ internal sealed class BodySync
             rb.attached.Clear();
             rb.world = null;
             rb.queued = false;
+            rb.moveQueued = false;
         }
         foreach (var c in _colliders)
         {
@@ -502,11 +560,14 @@ internal sealed class BodySync
             c.rigidbody = null;
             c.world = null;
             c.queued = false;
+            c.moveQueued = false;
         }
         _rigidbodies.Clear();
         _colliders.Clear();
         _directColliders.Clear();
         _dirty.Clear();
+        _movedBodies.Clear();
+        _movedColliders.Clear();
     }
 
     /// <summary>Removes in constant time: the last entry takes the place of the one removed.</summary>

@@ -20,6 +20,9 @@ public abstract class Collider2D : Component, IWorldIndexed
 
     internal PhysicsWorld? world;
     internal bool queued;
+    // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
+    internal bool moveQueued;
+    internal bool watching;
     int IWorldIndexed.WorldIndex { get; set; } = -1;
     internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
     internal readonly List<Fixture> fixtures = new(1);
@@ -143,7 +146,20 @@ public abstract class Collider2D : Component, IWorldIndexed
     protected internal override void OnRemoved()
     {
         if (_layerListener is not null) gameObject.LayerChanged -= _layerListener;
+        if (watching) transform.Unwatch(this);
+        watching = false;
         world?.Withdraw(this);
+    }
+
+    internal override void OnTransformChanged(Transform origin, TransformChange change)
+    {
+        // Moved as one piece with its body (the body's transform or one above it turned or moved): the shape is
+        // the same in the body's frame, and the body follows its own transform.
+        if (change == TransformChange.Pose && rigidbody is { } rb && fixtureBody is not null && rb.transform.IsChildOf(origin)) return;
+        // A new scale is a new shape, whatever else brings the body up to date first (reading its position does,
+        // and would leave nothing for the next step to notice).
+        if (change == TransformChange.Scale) Changed();
+        world?.Moved(this);
     }
 
     // ---- geometry helpers shared by the shapes ------------------------------------------------------------------

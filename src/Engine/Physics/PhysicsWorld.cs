@@ -73,6 +73,11 @@ public sealed class PhysicsWorld : SceneSystem
             rb.world = target;
             target._bodies.Add(rb);
         }
+        if (!rb.watching)
+        {
+            rb.watching = true;
+            rb.transform.Watch(rb);
+        }
         target._bodies.MarkDirty(rb);
     }
 
@@ -85,10 +90,21 @@ public sealed class PhysicsWorld : SceneSystem
             c.world = target;
             target._bodies.Add(c);
         }
+        if (!c.watching)
+        {
+            c.watching = true;
+            c.transform.Watch(c);
+        }
         target._bodies.MarkDirty(c);
     }
 
     internal void MarkDirty(Rigidbody2D rb) => _bodies.MarkDirty(rb);
+
+    /// <summary>The body's transform or an ancestor changed: it follows at the next step.</summary>
+    internal void Moved(Rigidbody2D rb) => _bodies.Moved(rb);
+
+    /// <summary>The collider's transform or an ancestor changed: it is looked at again at the next step.</summary>
+    internal void Moved(Collider2D c) => _bodies.Moved(c);
 
     internal void MarkDirty(Collider2D c) => _bodies.MarkDirty(c);
 
@@ -109,7 +125,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         float dt = step.DeltaTime;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _bodies.Sync(pollTransforms: true);
+        _bodies.Sync(followMoves: true);
         bool continuous = _bodies.PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
@@ -144,7 +160,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         hit = default;
         if (World.IsLocked) return false;
-        _bodies.Sync(pollTransforms: false);
+        _bodies.Sync(followMoves: false);
         return _queries.Raycast(origin, direction, distance, layerMask, out hit);
     }
 
@@ -152,7 +168,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal void OverlapBox(in QueryBox box, int layerMask, List<Collider2D> results)
     {
         if (World.IsLocked) return;
-        _bodies.Sync(pollTransforms: false);
+        _bodies.Sync(followMoves: false);
         _queries.OverlapBox(box, layerMask, results);
     }
 
@@ -160,7 +176,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
     {
         if (World.IsLocked) return null;
-        _bodies.Sync(pollTransforms: false);
+        _bodies.Sync(followMoves: false);
         return _queries.OverlapPoint(point, layerMask);
     }
 
@@ -168,8 +184,8 @@ public sealed class PhysicsWorld : SceneSystem
     internal void SyncTransforms()
     {
         if (World.IsLocked) return;
-        _bodies.Sync(pollTransforms: true);
-        _bodies.Sync(pollTransforms: false);
+        _bodies.Sync(followMoves: true);
+        _bodies.Sync(followMoves: false);
     }
 
     protected internal override void Dispose()

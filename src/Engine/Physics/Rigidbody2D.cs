@@ -50,6 +50,9 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
 
     internal PhysicsWorld? world;
     internal bool queued;
+    // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
+    internal bool moveQueued;
+    internal bool watching;
     int IWorldIndexed.WorldIndex { get; set; } = -1;
     internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
     internal Body? body;
@@ -257,7 +260,14 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
 
     protected internal override void OnDeactivated() => Changed();
 
-    protected internal override void OnRemoved() => world?.Withdraw(this);
+    protected internal override void OnRemoved()
+    {
+        if (watching) transform.Unwatch(this);
+        watching = false;
+        world?.Withdraw(this);
+    }
+
+    internal override void OnTransformChanged(Transform origin, TransformChange change) => world?.Moved(this);
 
     internal BodyType SolverType => _bodyType switch
     {
