@@ -9,7 +9,7 @@ namespace StarHop.Bench;
 /// real level played as a player plays it. Printed per level: physics per frame of both, their ratio (median of
 /// plays), and the engine's trigger pass on its own.
 ///
-///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N]
+///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N] [--level SCENE]
 /// </summary>
 internal static class LevelPhysicsBench
 {
@@ -18,10 +18,14 @@ internal static class LevelPhysicsBench
         int plays = 5;
         int at = Array.IndexOf(args, "--plays");
         if (at >= 0 && at + 1 < args.Length) plays = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
+        string? only = null;
+        at = Array.IndexOf(args, "--level");
+        if (at >= 0 && at + 1 < args.Length) only = args[at + 1];
         double toMicro = 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"level-physics: engine physics ÷ bare physics world with the same bodies, median of {plays} plays (after one warm-up play)");
         foreach (var level in LevelDriver.RealLevels)
         {
+            if (only is not null && level.Scene != only) continue;
             Play(level, out _, out _, out _, out _);
             var ratios = new List<double>();
             var engine = new List<double>();

@@ -554,6 +554,7 @@ internal sealed class BodySync
         foreach (var c in _colliders)
         {
             c.trackedTrigger = false;
+            c.neighbourhood = null;
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.ownBody = null;

@@ -33,6 +33,8 @@ public abstract class Collider2D : Component, IWorldIndexed
     internal bool builtTrigger;
     internal bool trackedTrigger;
     internal long stamp;
+    // What the trigger scan remembers around this collider's first shape while it moves.
+    internal TriggerNeighbourhood? neighbourhood;
     private Action<GameObject>? _layerListener;
 
     public bool enabled

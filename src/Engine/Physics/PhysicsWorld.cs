@@ -142,11 +142,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
         StepCount++;
         _bodies.FinishStep();
+        _contacts.ResolveSuspended();
         long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
         _triggers.Scan();
-        TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - triggers;
-        _contacts.ResolveSuspended();
-        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        TriggerTicks += end - triggers;
+        StepTicks += end - start;
         _contacts.Dispatch();
     }
 

@@ -21,6 +21,7 @@ internal sealed class TriggerScan
 
     private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
     private readonly List<PairKey> _triggerEnded = new();
+    private readonly List<Bounds2D> _directBounds = new();
     private readonly QueryReportFixtureDelegate _triggerCallback;
     private readonly QueryReportFixtureDelegate _fixedTriggerCallback;
     private readonly QueryReportFixtureDelegate _fixedAnythingCallback;
@@ -29,24 +30,16 @@ internal sealed class TriggerScan
     private Collider2D? _probeCollider;
 
     // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, sorted by left edge.
-    private readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> _moving = new();
+    private readonly List<MovingShape> _moving = new();
     private float _movingWidest;
     // Built triggers, counted (each collider knows whether it is one): the pass finds them through the broad phase.
     private int _triggerCount;
 
-    // What lies still around each moving fixture, found through the broad phase in a box a margin larger than the
-    // fixture and kept while the fixture stays inside that box and nothing fixed was built, moved or removed (the
-    // layout generation): most steps then test a few known neighbours instead of searching the tree.
-    private sealed class Neighbourhood
-    {
-        public AABB Reach;
-        public int Generation = -1;
-        public readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> Near = new(4);
-    }
-
+    // What lies still around each moving shape (see TriggerNeighbourhood), searched a margin wider than the shape.
     private const float NeighbourhoodMargin = 1f;
-    private readonly Dictionary<Fixture, Neighbourhood> _probeCaches = new();
-    private Neighbourhood? _filling;
+    // The first shape of a collider keeps its neighbourhood on the collider (no look-up); further shapes here.
+    private readonly Dictionary<Fixture, TriggerNeighbourhood> _probeCaches = new();
+    private TriggerNeighbourhood? _filling;
     private int _layoutGeneration;
 
     private struct TriggerPair
@@ -84,35 +77,43 @@ internal sealed class TriggerScan
         _triggerPass++;
         CollectMoving();
         var direct = _bodies.DirectColliders;
+        // A map's bounds walk its transform chain: once a pass, not once for every moving shape near it.
+        _directBounds.Clear();
+        for (int d = 0; d < direct.Length; d++) _directBounds.Add(direct[d].bounds);
+        var directBounds = CollectionsMarshal.AsSpan(_directBounds);
 
-        for (int m = 0; m < _moving.Count; m++)
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        for (int m = 0; m < moving.Length; m++)
         {
-            var (collider, fixture, box) = _moving[m];
+            ref readonly var shape = ref moving[m];
+            var collider = shape.Collider;
+            var fixture = shape.Fixture;
+            var box = shape.Box;
             if (collider.IsDestroyed) continue;
             _probe = fixture;
             _probeCollider = collider;
             bool trigger = collider.builtTrigger;
             // A moving trigger meets anything fixed, a moving collider the fixed triggers.
-            var near = Neighbours(fixture, box, trigger);
-            for (int n = 0; n < near.Count; n++)
+            var near = CollectionsMarshal.AsSpan(Neighbours(collider, shape.Index, fixture, box, trigger));
+            for (int n = 0; n < near.Length; n++)
             {
-                var (other, otherFixture, otherBox) = near[n];
-                if (AABB.TestOverlap(ref box, ref otherBox)) Consider(other, otherFixture.Body, otherFixture);
+                ref readonly var other = ref near[n];
+                if (AABB.TestOverlap(ref box, ref Unsafe.AsRef(in other.Box))) Consider(other.Collider, other.Fixture.Body, other.Fixture);
             }
             if (trigger)
             {
                 // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
-                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < _moving.Count; k++)
+                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < moving.Length; k++)
                 {
-                    var (other, otherFixture, otherBox) = _moving[k];
-                    if (otherBox.LowerBound.X > box.UpperBound.X) break;
-                    if (other == collider || other.IsDestroyed || !AABB.TestOverlap(ref box, ref otherBox)) continue;
-                    Consider(other, otherFixture.Body, otherFixture);
+                    ref readonly var other = ref moving[k];
+                    if (other.Box.LowerBound.X > box.UpperBound.X) break;
+                    if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in other.Box))) continue;
+                    Consider(other.Collider, other.Fixture.Body, other.Fixture);
                 }
                 for (int d = 0; d < direct.Length; d++)
                 {
                     var map = direct[d];
-                    if (map.fixtureBody is null || !BoundsOverlap(map.bounds, box)) continue;
+                    if (map.fixtureBody is null || !BoundsOverlap(directBounds[d], box)) continue;
                     Consider(map, map.fixtureBody);
                 }
                 continue;
@@ -122,7 +123,7 @@ internal sealed class TriggerScan
                 var map = direct[d];
                 var body = map.fixtureBody;
                 if (!map.builtTrigger || body is null || !body.Enabled || body.BodyType != BodyType.Static) continue;
-                if (!BoundsOverlap(map.bounds, box)) continue;
+                if (!BoundsOverlap(directBounds[d], box)) continue;
                 Consider(map, body);
             }
         }
@@ -159,11 +160,21 @@ internal sealed class TriggerScan
     }
 
     /// <summary>The fixed fixtures near a moving one, searched again only when it left its box or the layout changed.</summary>
-    private List<(Collider2D Collider, Fixture Fixture, AABB Box)> Neighbours(Fixture fixture, in AABB box, bool anything)
+    private List<NearShape> Neighbours(Collider2D collider, int index, Fixture fixture, in AABB box, bool anything)
     {
-        if (!_probeCaches.TryGetValue(fixture, out var hood))
+        TriggerNeighbourhood? hood;
+        if (index == 0)
         {
-            hood = new Neighbourhood();
+            hood = collider.neighbourhood;
+            if (hood is null || hood.Owner != this || hood.Fixture != fixture)
+            {
+                hood = new TriggerNeighbourhood(this, fixture);
+                collider.neighbourhood = hood;
+            }
+        }
+        else if (!_probeCaches.TryGetValue(fixture, out hood))
+        {
+            hood = new TriggerNeighbourhood(this, fixture);
             _probeCaches[fixture] = hood;
         }
         if (hood.Generation == _layoutGeneration && hood.Reach.Contains(ref Unsafe.AsRef(in box))) return hood.Near;
@@ -199,20 +210,18 @@ internal sealed class TriggerScan
             other.Shape.ComputeAABB(out AABB piece, ref xf, child);
             box.Combine(ref piece);
         }
-        _filling!.Near.Add((oc, other, box));
+        _filling!.Near.Add(new NearShape(oc, other, box));
     }
-
-    private static readonly Comparison<(Collider2D Collider, Fixture Fixture, AABB Box)> s_byLeftEdge =
-        static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
 
     /// <summary>The first moving entry whose left edge is at or right of <paramref name="x"/> (the list is sorted).</summary>
     private int FirstReaching(float x)
     {
-        int lo = 0, hi = _moving.Count;
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        int lo = 0, hi = moving.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_moving[mid].Box.LowerBound.X < x) lo = mid + 1;
+            if (moving[mid].Box.LowerBound.X < x) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -221,12 +230,21 @@ internal sealed class TriggerScan
     private void CollectMoving()
     {
         CollectMovingUnsorted();
-        CollectionsMarshal.AsSpan(_moving).Sort(s_byLeftEdge);
+        // By left edge, ties kept in the order found; an insertion sort, as the lists are short.
+        var moving = CollectionsMarshal.AsSpan(_moving);
         float widest = 0;
-        for (int i = 0; i < _moving.Count; i++)
+        for (int i = 0; i < moving.Length; i++)
         {
-            var b = _moving[i].Box;
-            widest = MathF.Max(widest, b.UpperBound.X - b.LowerBound.X);
+            var item = moving[i];
+            widest = MathF.Max(widest, item.Box.UpperBound.X - item.Box.LowerBound.X);
+            float key = item.Box.LowerBound.X;
+            int j = i - 1;
+            while (j >= 0 && key < moving[j].Box.LowerBound.X)
+            {
+                moving[j + 1] = moving[j];
+                j--;
+            }
+            moving[j + 1] = item;
         }
         _movingWidest = widest;
     }
@@ -250,7 +268,7 @@ internal sealed class TriggerScan
                     var fixture = c.fixtures[f];
                     if (fixture.Shape.ChildCount != 1) continue;
                     fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                    _moving.Add((c, fixture, box));
+                    _moving.Add(new MovingShape(c, fixture, f, box));
                 }
             }
         }
@@ -276,7 +294,8 @@ internal sealed class TriggerScan
     /// <summary>The collider's shapes are removed: forget what was remembered around them too.</summary>
     public void Forget(Collider2D c)
     {
-        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        for (int i = 1; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        c.neighbourhood = null;
         Untrack(c);
     }
 
@@ -321,4 +340,35 @@ internal sealed class TriggerScan
         _probeCaches.Clear();
         _moving.Clear();
     }
+}
+
+/// <summary>A shape that moved this step, with its box (and its place among its collider's shapes).</summary>
+internal readonly struct MovingShape(Collider2D collider, Fixture fixture, int index, AABB box)
+{
+    public readonly Collider2D Collider = collider;
+    public readonly Fixture Fixture = fixture;
+    public readonly int Index = index;
+    public readonly AABB Box = box;
+}
+
+/// <summary>A fixed shape near a moving one, with its box.</summary>
+internal readonly struct NearShape(Collider2D collider, Fixture fixture, AABB box)
+{
+    public readonly Collider2D Collider = collider;
+    public readonly Fixture Fixture = fixture;
+    public readonly AABB Box = box;
+}
+
+/// <summary>
+/// What lies still around one moving shape, found through the broad phase in a box a margin larger than the shape
+/// and kept while the shape stays inside that box and nothing fixed was built, moved or removed (the layout
+/// generation): most steps then test a few known neighbours instead of searching the tree.
+/// </summary>
+internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
+{
+    public readonly TriggerScan Owner = owner;
+    public readonly Fixture Fixture = fixture;
+    public AABB Reach;
+    public int Generation = -1;
+    public readonly List<NearShape> Near = new(4);
 }
