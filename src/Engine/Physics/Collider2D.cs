@@ -32,6 +32,7 @@ public abstract class Collider2D : Component, IWorldIndexed
     internal ShapeKey builtKey;
     internal bool builtTrigger;
     internal bool trackedTrigger;
+    internal int trackedLayer;
     internal long stamp;
     // What the trigger scan remembers around this collider's first shape while it moves.
     internal TriggerNeighbourhood? neighbourhood;

@@ -32,8 +32,12 @@ internal sealed class TriggerScan
     // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, sorted by left edge.
     private readonly List<MovingShape> _moving = new();
     private float _movingWidest;
-    // Built triggers, counted (each collider knows whether it is one): the pass finds them through the broad phase.
+    // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): the pass
+    // finds them through the broad phase, and a moving solid shape whose layer meets no layer holding a trigger
+    // has nothing to look for.
     private int _triggerCount;
+    private readonly int[] _triggersOnLayer = new int[32];
+    private int _triggerLayers;
 
     // What lies still around each moving shape (see TriggerNeighbourhood), searched a margin wider than the shape.
     private const float NeighbourhoodMargin = 1f;
@@ -93,6 +97,8 @@ internal sealed class TriggerScan
             _probe = fixture;
             _probeCollider = collider;
             bool trigger = collider.builtTrigger;
+            // It stays in the list all the same: moving triggers look for it there.
+            if (!trigger && (_settings.GetLayerCollisionMask(collider.gameObject.layer) & _triggerLayers) == 0) continue;
             // A moving trigger meets anything fixed, a moving collider the fixed triggers.
             var near = CollectionsMarshal.AsSpan(Neighbours(collider, shape.Index, fixture, box, trigger));
             for (int n = 0; n < near.Length; n++)
@@ -278,9 +284,20 @@ internal sealed class TriggerScan
     public void Track(Collider2D c)
     {
         bool isTrigger = c.builtTrigger && c.fixtures.Count > 0 && c.world == _owner && !c.IsDestroyed;
-        if (isTrigger == c.trackedTrigger) return;
+        int layer = c.gameObject.layer;
+        if (isTrigger == c.trackedTrigger && (!isTrigger || layer == c.trackedLayer)) return;
+        if (c.trackedTrigger) Uncount(c.trackedLayer);
         c.trackedTrigger = isTrigger;
-        _triggerCount += isTrigger ? 1 : -1;
+        if (!isTrigger) return;
+        c.trackedLayer = layer;
+        _triggerCount++;
+        if (_triggersOnLayer[layer]++ == 0) _triggerLayers |= 1 << layer;
+    }
+
+    private void Uncount(int layer)
+    {
+        _triggerCount--;
+        if (--_triggersOnLayer[layer] == 0) _triggerLayers &= ~(1 << layer);
     }
 
     /// <summary>The collider's shapes are about to go: it no longer counts as a trigger.</summary>
@@ -288,7 +305,7 @@ internal sealed class TriggerScan
     {
         if (!c.trackedTrigger) return;
         c.trackedTrigger = false;
-        _triggerCount--;
+        Uncount(c.trackedLayer);
     }
 
     /// <summary>The collider's shapes are removed: forget what was remembered around them too.</summary>
@@ -337,6 +354,8 @@ internal sealed class TriggerScan
     {
         _triggerPairs.Clear();
         _triggerCount = 0;
+        Array.Clear(_triggersOnLayer);
+        _triggerLayers = 0;
         _probeCaches.Clear();
         _moving.Clear();
     }
