@@ -20,6 +20,7 @@ public sealed class PhysicsWorld : SceneSystem
     private PhysicsQueries _queries = null!;
 
     private static readonly object s_librarySwitches = new();
+    private bool _contactPoolFilled;
 
     /// <summary>The underlying library world; for benchmarks and tools that compare against the bare library.</summary>
     public World World { get; private set; } = null!;
@@ -47,6 +48,28 @@ public sealed class PhysicsWorld : SceneSystem
         _queries = new PhysicsQueries(World, _settings, _bodies);
         World.ContactManager.BeginContact = _contacts.OnBeginContact;
         World.ContactManager.EndContact = _contacts.OnEndContact;
+    }
+
+    /// <summary>
+    /// Has the library make <paramref name="count"/> contacts and let them go again, so that they wait in its pool:
+    /// a dynamic disc over a zigzag chain of that many edges, far below anything a scene builds, each edge one
+    /// contact, both bodies removed at once. Done once the first shapes are built, so that they keep the numbers
+    /// the broad phase gives them in any world, and with them the order in which their contacts are solved.
+    /// </summary>
+    private void FillContactPool(int count)
+    {
+        if (count <= 0) return;
+        var vertices = new nkast.Aether.Physics2D.Common.Vertices(count + 1);
+        for (int i = 0; i <= count; i++) vertices.Add(new AVec(-1f + 2f * i / count, i % 2 == 0 ? -0.25f : 0.25f));
+        var at = new AVec(0, -1e5f);
+        var chain = World.CreateBody(at, 0, BodyType.Static);
+        chain.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.ChainShape(vertices));
+        var disc = World.CreateBody(at, 0, BodyType.Dynamic);
+        disc.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(2f, 1f));
+        // Moving a body makes the library pair what overlaps at once: every edge under the disc becomes a contact.
+        disc.SetTransform(ref at, 0);
+        World.Remove(disc);
+        World.Remove(chain);
     }
 
     /// <summary>The world of the scene that holds <paramref name="go"/>, created on first use.</summary>
@@ -126,6 +149,13 @@ public sealed class PhysicsWorld : SceneSystem
         float dt = step.DeltaTime;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _bodies.Sync(followMoves: true);
+        if (!_contactPoolFilled)
+        {
+            _contactPoolFilled = true;
+            FillContactPool(_settings.ContactCapacity);
+            _contacts.Reserve(_settings.ContactCapacity);
+            _triggers.Reserve(_settings.ContactCapacity);
+        }
         bool continuous = _bodies.PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);

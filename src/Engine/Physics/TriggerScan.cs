@@ -64,6 +64,13 @@ internal sealed class TriggerScan
         _fixedAnythingCallback = FixedAnythingCallback;
     }
 
+    /// <summary>Room for this many overlapping pairs, so that the first overlaps of a scene make no garbage.</summary>
+    public void Reserve(int count)
+    {
+        _triggerPairs.EnsureCapacity(count);
+        _triggerEnded.EnsureCapacity(Math.Min(count, 16));
+    }
+
     /// <summary>Something fixed was built, moved or removed: what moving fixtures remember around them is stale.</summary>
     public void LayoutChanged() => _layoutGeneration++;
 
