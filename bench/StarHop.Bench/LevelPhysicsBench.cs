@@ -7,9 +7,10 @@ namespace StarHop.Bench;
 /// <summary>
 /// The engine's physics against a bare physics world with the same bodies (see <see cref="BareShadow"/>), on each
 /// real level played as a player plays it. Printed per level: physics per frame of both, their ratio (median of
-/// plays), and the engine's trigger pass on its own.
+/// plays), and the engine's trigger pass on its own. With --phases, also where the engine's step time goes (the
+/// split reads the clock a few more times a step, so the ratio of that run reads a little high).
 ///
-///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N] [--level SCENE]
+///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N] [--level SCENE] [--phases]
 /// </summary>
 internal static class LevelPhysicsBench
 {
@@ -21,12 +22,16 @@ internal static class LevelPhysicsBench
         string? only = null;
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) only = args[at + 1];
+        bool phases = Array.IndexOf(args, "--phases") >= 0;
+        PhysicsWorld.MeasurePhases = phases;
         double toMicro = 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"level-physics: engine physics ÷ bare physics world with the same bodies, median of {plays} plays (after one warm-up play)");
         foreach (var level in LevelDriver.RealLevels)
         {
             if (only is not null && level.Scene != only) continue;
-            Play(level, out _, out _, out _, out _);
+            Play(level, out _, out _, out _, out _, out _);
+            var split = new PhysicsPhaseTicks();
+            long splitFrames = 0;
             var ratios = new List<double>();
             var engine = new List<double>();
             var bare = new List<double>();
@@ -34,7 +39,12 @@ internal static class LevelPhysicsBench
             int bodies = 0;
             for (int i = 0; i < plays; i++)
             {
-                bodies = Play(level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames);
+                bodies = Play(level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames, out var part);
+                split.Follow += part.Follow;
+                split.Prepare += part.Prepare;
+                split.Solve += part.Solve;
+                split.WriteBack += part.WriteBack;
+                splitFrames += frames;
                 engine.Add(engineTicks * toMicro / frames);
                 bare.Add(bareTicks * toMicro / frames);
                 triggers.Add(triggerTicks * toMicro / frames);
@@ -42,45 +52,81 @@ internal static class LevelPhysicsBench
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  level {level.Scene,-8} ratio {Stats.Median(ratios),5:F2}   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} µs/frame   trigger pass {Stats.Median(triggers),5:F1} µs/frame   ({bodies} bodies)"));
+            if (phases)
+            {
+                double k = toMicro / splitFrames;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"           follow and build {split.Follow * k:F2}   prepare {split.Prepare * k:F2}   library step {split.Solve * k:F2}   write back {split.WriteBack * k:F2} µs/frame (mean of the plays)"));
+            }
         }
         return 0;
     }
 
-    private static int Play(LevelDriver.Level level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames)
+    private static void AddSplit(ref PhysicsPhaseTicks sum, PhysicsPhaseTicks now, PhysicsPhaseTicks since)
+    {
+        sum.Follow += now.Follow - since.Follow;
+        sum.Prepare += now.Prepare - since.Prepare;
+        sum.Solve += now.Solve - since.Solve;
+        sum.WriteBack += now.WriteBack - since.WriteBack;
+    }
+
+    private static int Play(LevelDriver.Level level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames,
+        out PhysicsPhaseTicks split)
     {
         using var driver = new LevelDriver(level);
         const int warmUp = 60;
         while (driver.Frame < warmUp) driver.Step();
         var settings = PhysicsSettings.Of(driver.Host.Runtime);
         var world = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
-        var shadow = new BareShadow(world, settings);
+        BareShadow? shadow = new BareShadow(world, settings);
         long engineStart = world.StepTicks, triggerStart = world.TriggerTicks;
-        engineTicks = triggerTicks = bareTicks = 0;
+        var splitStart = world.Phases;
+        long engineSum = 0, triggerSum = 0, bareSum = 0;
+        var splitSum = new PhysicsPhaseTicks();
+        int timed = 0, settling = 0;
         while (!driver.Done)
         {
             driver.Step();
             var active = driver.Host.Runtime.Scenes.Active.GetSystem<PhysicsWorld>();
             if (active != world)
             {
-                // The attempt started over (the practice drive falls at times): go on with the new scene's world.
-                engineTicks += world.StepTicks - engineStart;
-                triggerTicks += world.TriggerTicks - triggerStart;
-                bareTicks += shadow.StepTicks;
+                // The attempt started over (the practice drive falls at times): go on with the new scene's world once
+                // it has built its level and warmed up as the first one did, since the bare world builds nothing.
+                if (shadow is not null) Close();
                 world = active;
+                shadow = null;
+                settling = warmUp;
+                continue;
+            }
+            if (shadow is null)
+            {
+                if (--settling > 0) continue;
                 shadow = new BareShadow(world, settings);
                 engineStart = world.StepTicks;
                 triggerStart = world.TriggerTicks;
+                splitStart = world.Phases;
                 continue;
             }
             shadow.Follow();
+            timed++;
         }
         if (!driver.StillOnRoute())
             throw new InvalidOperationException($"the recorded route no longer plays level {level.Scene} as it did; see its route test");
-        engineTicks += world.StepTicks - engineStart;
-        triggerTicks += world.TriggerTicks - triggerStart;
-        bareTicks += shadow.StepTicks;
-        frames = driver.Frame - warmUp;
+        if (shadow is not null) Close();
+        engineTicks = engineSum;
+        triggerTicks = triggerSum;
+        bareTicks = bareSum;
+        split = splitSum;
+        frames = timed;
         return world.BodyCount;
+
+        void Close()
+        {
+            engineSum += world.StepTicks - engineStart;
+            triggerSum += world.TriggerTicks - triggerStart;
+            bareSum += shadow!.StepTicks;
+            AddSplit(ref splitSum, world.Phases, splitStart);
+        }
     }
 }
 

@@ -252,17 +252,33 @@ internal sealed class BodySync
                 if (moved) body.SetTransform(ref p, body.Rotation);
                 body.LinearVelocity = v;
             }
-            var t = rb.transform;
             var bp = body.Position;
+            float angle = body.Rotation;
+            // A body that last found its transform agreeing, and that neither it nor its transform moved since, would
+            // find the same again: nothing to write (a body at rest, a platform waiting for its switch).
+            if (rb.settled && !rb.moveQueued && bp == rb.settledPosition && angle == rb.settledAngle) continue;
+            var t = rb.transform;
             var wp = t.position;
-            if (wp.X != bp.X || wp.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, wp.Z);
+            bool wrote = false;
+            if (wp.X != bp.X || wp.Y != bp.Y)
+            {
+                t.position = new Vector3(bp.X, bp.Y, wp.Z);
+                wrote = true;
+            }
             if (!body.FixedRotation)
             {
-                float degrees = body.Rotation * (180f / MathF.PI);
-                if (MathF.Abs(t.rotation - degrees) > 1e-4f) t.rotation = degrees;
+                float degrees = angle * (180f / MathF.PI);
+                if (MathF.Abs(t.rotation - degrees) > 1e-4f)
+                {
+                    t.rotation = degrees;
+                    wrote = true;
+                }
             }
             rb.stamp = PhysicsWorld.Stamp(t);
             RefreshAttachedStamps(rb);
+            rb.settled = !wrote;
+            rb.settledPosition = bp;
+            rb.settledAngle = angle;
         }
     }
 

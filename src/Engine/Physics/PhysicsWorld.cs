@@ -34,6 +34,17 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
     public long TriggerTicks { get; private set; }
 
+    /// <summary>
+    /// For benchmarks: while set, every world also splits <see cref="StepTicks"/> into <see cref="Phases"/> (which
+    /// costs a few clock reads a step, so it is off unless asked for).
+    /// </summary>
+    public static bool MeasurePhases { get; set; }
+
+    /// <summary>Stopwatch ticks of each part of the steps taken while <see cref="MeasurePhases"/> was set.</summary>
+    public PhysicsPhaseTicks Phases => _phases;
+
+    private PhysicsPhaseTicks _phases;
+
     /// <summary>For tests and tools: the number of bodies in the underlying world.</summary>
     public int BodyCount => World.BodyList.Count;
 
@@ -147,6 +158,7 @@ public sealed class PhysicsWorld : SceneSystem
     protected internal override void FixedStep(in FrameTime step)
     {
         float dt = step.DeltaTime;
+        bool phases = MeasurePhases;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _bodies.Sync(followMoves: true);
         if (!_contactPoolFilled)
@@ -156,6 +168,7 @@ public sealed class PhysicsWorld : SceneSystem
             _contacts.Reserve(_settings.ContactCapacity);
             _triggers.Reserve(_settings.ContactCapacity);
         }
+        long mark = phases ? Lap(ref _phases.Follow, start) : 0;
         bool continuous = _bodies.PrepareStep(dt);
         _iterations.VelocityIterations = Math.Max(1, _settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, _settings.PositionIterations);
@@ -163,6 +176,7 @@ public sealed class PhysicsWorld : SceneSystem
         _iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
         // Forces act for one step: AddForce is a push for the coming step, not a permanent thrust.
         _iterations.AutoClearForces = true;
+        if (phases) mark = Lap(ref _phases.Prepare, mark);
         // The library's continuous-collision switch is process-wide: worlds of runtimes side by side take turns,
         // each with its own setting for the whole of its step.
         lock (s_librarySwitches)
@@ -171,14 +185,23 @@ public sealed class PhysicsWorld : SceneSystem
             World.Step(dt, ref _iterations);
         }
         StepCount++;
+        if (phases) mark = Lap(ref _phases.Solve, mark);
         _bodies.FinishStep();
         _contacts.ResolveSuspended();
         long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (phases) _phases.WriteBack += triggers - mark;
         _triggers.Scan();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         TriggerTicks += end - triggers;
         StepTicks += end - start;
         _contacts.Dispatch();
+    }
+
+    private static long Lap(ref long ticks, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks += now - since;
+        return now;
     }
 
     // ---- queries: on shapes brought up to date first; none while the solver runs -------------------------------
@@ -247,4 +270,20 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
     internal static Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
+}
+
+/// <summary>Where a world's step time went: see <see cref="PhysicsWorld.MeasurePhases"/>.</summary>
+public struct PhysicsPhaseTicks
+{
+    /// <summary>Building what changed and following transforms moved from outside.</summary>
+    public long Follow;
+
+    /// <summary>Readying bodies for the step (one-step forces, frozen axes, the continuous-collision choice).</summary>
+    public long Prepare;
+
+    /// <summary>The library's own step.</summary>
+    public long Solve;
+
+    /// <summary>Writing moved bodies back to their transforms, and contacts held over a rebuild.</summary>
+    public long WriteBack;
 }

@@ -53,6 +53,10 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
     // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
     internal bool moveQueued;
     internal bool watching;
+    // The write-back found body and transform agreeing at this place and angle (see BodySync.FinishStep).
+    internal bool settled;
+    internal AVec settledPosition;
+    internal float settledAngle;
     int IWorldIndexed.WorldIndex { get; set; } = -1;
     internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
     internal Body? body;
