@@ -47,8 +47,15 @@ internal sealed class BodySync
     /// <summary>Colliders (tile maps) that queries and the trigger scan test themselves rather than through the tree.</summary>
     public ReadOnlySpan<Collider2D> DirectColliders => CollectionsMarshal.AsSpan(_directColliders);
 
+    /// <summary>
+    /// Bumped whenever the bodies, their shapes or which shapes a body carries change: the trigger scan keeps its
+    /// list of shapes on bodies until then.
+    /// </summary>
+    public int ShapesVersion { get; private set; }
+
     public void Add(Rigidbody2D rb)
     {
+        ShapesVersion++;
         rb.WorldIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
     }
@@ -321,6 +328,7 @@ internal sealed class BodySync
             var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * (MathF.PI / 180f), rb.SolverType);
             body.Tag = rb;
             rb.body = body;
+            ShapesVersion++;
             rb.stamp = PhysicsWorld.Stamp(t);
             rb.ApplySettings();
             rb.TakePending();
@@ -454,6 +462,7 @@ internal sealed class BodySync
 
     private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
     {
+        ShapesVersion++;
         _shapeBuffer.Clear();
         c.CreateShapes(frame, key, _shapeBuffer);
         for (int i = 0; i < _shapeBuffer.Count; i++)
@@ -487,6 +496,7 @@ internal sealed class BodySync
 
     private void RemoveFixtures(Collider2D c)
     {
+        ShapesVersion++;
         _triggers.LayoutChanged();
         _triggers.Forget(c);
         var body = c.fixtureBody;
@@ -516,6 +526,7 @@ internal sealed class BodySync
     /// <summary>Takes the collider out of this world; its shapes go now unless the solver is running.</summary>
     public void Withdraw(Collider2D c)
     {
+        ShapesVersion++;
         if (!_world.IsLocked)
         {
             RemoveFixtures(c);
@@ -531,6 +542,7 @@ internal sealed class BodySync
     /// <summary>Takes the body out of this world; its colliders stay and fall back to a parent body or fixed bodies.</summary>
     public void Withdraw(Rigidbody2D rb)
     {
+        ShapesVersion++;
         var body = rb.body;
         for (int i = 0; i < rb.attached.Count; i++)
         {
@@ -559,6 +571,7 @@ internal sealed class BodySync
     /// <summary>Lets go of every component: kept objects outlive the scene, and the next scene's world adopts them afresh.</summary>
     public void Clear()
     {
+        ShapesVersion++;
         foreach (var rb in _rigidbodies)
         {
             rb.DropBody();

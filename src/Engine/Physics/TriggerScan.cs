@@ -31,6 +31,9 @@ internal sealed class TriggerScan
 
     // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, sorted by left edge.
     private readonly List<MovingShape> _moving = new();
+    // The shapes on bodies, whether they move this step or not, listed again when the world's shapes change.
+    private readonly List<CarriedShape> _carried = new();
+    private int _carriedVersion = -1;
     private float _movingWidest;
     // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): the pass
     // finds them through the broad phase, and a moving solid shape whose layer meets no layer holding a trigger
@@ -265,23 +268,46 @@ internal sealed class TriggerScan
     private void CollectMovingUnsorted()
     {
         _moving.Clear();
+        if (_carriedVersion != _bodies.ShapesVersion) ListCarriedShapes();
+        var carried = CollectionsMarshal.AsSpan(_carried);
+        Body? last = null;
+        ATransform xf = default;
+        bool moves = false;
+        for (int i = 0; i < carried.Length; i++)
+        {
+            ref readonly var entry = ref carried[i];
+            var body = entry.Body;
+            if (body != last)
+            {
+                last = body;
+                moves = body.Enabled && body.BodyType != BodyType.Static;
+                if (moves) body.GetTransform(out xf);
+            }
+            if (!moves || entry.Collider.IsDestroyed) continue;
+            entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            _moving.Add(new MovingShape(entry.Collider, entry.Fixture, entry.Index, box));
+        }
+    }
+
+    /// <summary>Every shape carried by a body, in the order of the bodies and their colliders (kept until they change).</summary>
+    private void ListCarriedShapes()
+    {
+        _carriedVersion = _bodies.ShapesVersion;
+        _carried.Clear();
         var rigidbodies = _bodies.Rigidbodies;
         for (int i = 0; i < rigidbodies.Length; i++)
         {
             var body = rigidbodies[i].body;
-            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            body.GetTransform(out ATransform xf);
+            if (body is null) continue;
             var colliders = rigidbodies[i].attached;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                if (c.IsDestroyed || c.QueriedDirectly) continue;
+                if (c.QueriedDirectly) continue;
                 for (int f = 0; f < c.fixtures.Count; f++)
                 {
                     var fixture = c.fixtures[f];
-                    if (fixture.Shape.ChildCount != 1) continue;
-                    fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                    _moving.Add(new MovingShape(c, fixture, f, box));
+                    if (fixture.Shape.ChildCount == 1) _carried.Add(new CarriedShape(body, c, fixture, f));
                 }
             }
         }
@@ -360,6 +386,8 @@ internal sealed class TriggerScan
     public void Clear()
     {
         _triggerPairs.Clear();
+        _carried.Clear();
+        _carriedVersion = -1;
         _triggerCount = 0;
         Array.Clear(_triggersOnLayer);
         _triggerLayers = 0;
@@ -375,6 +403,15 @@ internal readonly struct MovingShape(Collider2D collider, Fixture fixture, int i
     public readonly Fixture Fixture = fixture;
     public readonly int Index = index;
     public readonly AABB Box = box;
+}
+
+/// <summary>A shape on a body, in the trigger scan's standing list.</summary>
+internal readonly struct CarriedShape(Body body, Collider2D collider, Fixture fixture, int index)
+{
+    public readonly Body Body = body;
+    public readonly Collider2D Collider = collider;
+    public readonly Fixture Fixture = fixture;
+    public readonly int Index = index;
 }
 
 /// <summary>A fixed shape near a moving one, with its box.</summary>
