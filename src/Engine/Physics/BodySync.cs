@@ -480,6 +480,12 @@ internal sealed class BodySync
     private void ApplyFixtureSettings(Collider2D c)
     {
         int layer = c.gameObject.layer;
+        // The trigger scan lists shapes with their layers.
+        if (c.appliedLayer != layer)
+        {
+            c.appliedLayer = layer;
+            ShapesVersion++;
+        }
         // Triggers stay out of the solver entirely; their overlaps are the trigger scan's.
         var category = c.isTrigger ? Category.None : (Category)(1 << layer);
         var collidesWith = c.isTrigger ? Category.None : (Category)_settings.GetLayerCollisionMask(layer);

@@ -33,6 +33,7 @@ public abstract class Collider2D : Component, IWorldIndexed
     internal bool builtTrigger;
     internal bool trackedTrigger;
     internal int trackedLayer;
+    internal int appliedLayer = -1;
     internal long stamp;
     // What the trigger scan remembers around this collider's first shape while it moves.
     internal TriggerNeighbourhood? neighbourhood;

@@ -106,9 +106,9 @@ internal sealed class TriggerScan
             if (collider.IsDestroyed) continue;
             _probe = fixture;
             _probeCollider = collider;
-            bool trigger = collider.builtTrigger;
+            bool trigger = shape.Trigger;
             // It stays in the list all the same: moving triggers look for it there.
-            if (!trigger && (_settings.GetLayerCollisionMask(collider.gameObject.layer) & _triggerLayers) == 0) continue;
+            if (!trigger && (_settings.GetLayerCollisionMask(shape.Layer) & _triggerLayers) == 0) continue;
             // A moving trigger meets anything fixed, a moving collider the fixed triggers.
             var near = CollectionsMarshal.AsSpan(Neighbours(collider, shape.Index, fixture, box, trigger));
             for (int n = 0; n < near.Length; n++)
@@ -270,22 +270,38 @@ internal sealed class TriggerScan
         _moving.Clear();
         if (_carriedVersion != _bodies.ShapesVersion) ListCarriedShapes();
         var carried = CollectionsMarshal.AsSpan(_carried);
+        // First which bodies move, and what the moving triggers among their shapes can meet.
+        int triggerReach = 0;
         Body? last = null;
-        ATransform xf = default;
         bool moves = false;
         for (int i = 0; i < carried.Length; i++)
         {
-            ref readonly var entry = ref carried[i];
-            var body = entry.Body;
-            if (body != last)
+            ref var entry = ref carried[i];
+            if (entry.Body != last)
             {
-                last = body;
-                moves = body.Enabled && body.BodyType != BodyType.Static;
-                if (moves) body.GetTransform(out xf);
+                last = entry.Body;
+                moves = last.Enabled && last.BodyType != BodyType.Static;
             }
-            if (!moves || entry.Collider.IsDestroyed) continue;
+            entry.Moves = moves;
+            if (moves && entry.Trigger) triggerReach |= _settings.GetLayerCollisionMask(entry.Layer);
+        }
+        // Then the shapes that look for something themselves, and those a moving trigger may find: the rest could
+        // only ever be passed over.
+        last = null;
+        ATransform xf = default;
+        for (int i = 0; i < carried.Length; i++)
+        {
+            ref readonly var entry = ref carried[i];
+            if (!entry.Moves) continue;
+            bool probe = entry.Trigger || (_settings.GetLayerCollisionMask(entry.Layer) & _triggerLayers) != 0;
+            if (!probe && (triggerReach & (1 << entry.Layer)) == 0) continue;
+            if (entry.Body != last)
+            {
+                last = entry.Body;
+                last.GetTransform(out xf);
+            }
             entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-            _moving.Add(new MovingShape(entry.Collider, entry.Fixture, entry.Index, box));
+            _moving.Add(new MovingShape(entry.Collider, entry.Fixture, entry.Index, entry.Trigger, entry.Layer, box));
         }
     }
 
@@ -307,7 +323,8 @@ internal sealed class TriggerScan
                 for (int f = 0; f < c.fixtures.Count; f++)
                 {
                     var fixture = c.fixtures[f];
-                    if (fixture.Shape.ChildCount == 1) _carried.Add(new CarriedShape(body, c, fixture, f));
+                    if (fixture.Shape.ChildCount == 1)
+                        _carried.Add(new CarriedShape(body, c, fixture, f, c.builtTrigger, c.gameObject.layer));
                 }
             }
         }
@@ -397,21 +414,26 @@ internal sealed class TriggerScan
 }
 
 /// <summary>A shape that moved this step, with its box (and its place among its collider's shapes).</summary>
-internal readonly struct MovingShape(Collider2D collider, Fixture fixture, int index, AABB box)
+internal readonly struct MovingShape(Collider2D collider, Fixture fixture, int index, bool trigger, int layer, AABB box)
 {
     public readonly Collider2D Collider = collider;
     public readonly Fixture Fixture = fixture;
     public readonly int Index = index;
+    public readonly bool Trigger = trigger;
+    public readonly int Layer = layer;
     public readonly AABB Box = box;
 }
 
-/// <summary>A shape on a body, in the trigger scan's standing list.</summary>
-internal readonly struct CarriedShape(Body body, Collider2D collider, Fixture fixture, int index)
+/// <summary>A shape on a body, in the trigger scan's standing list (with what it was built as, and its layer).</summary>
+internal struct CarriedShape(Body body, Collider2D collider, Fixture fixture, int index, bool trigger, int layer)
 {
     public readonly Body Body = body;
     public readonly Collider2D Collider = collider;
     public readonly Fixture Fixture = fixture;
     public readonly int Index = index;
+    public readonly bool Trigger = trigger;
+    public readonly int Layer = layer;
+    public bool Moves;
 }
 
 /// <summary>A fixed shape near a moving one, with its box.</summary>
