@@ -7,8 +7,8 @@ namespace StarHop.Bench;
 /// <summary>
 /// The engine's physics against a bare physics world with the same bodies (see <see cref="BareShadow"/>), on each
 /// real level played as a player plays it. Printed per level: physics per frame of both, their ratio (median of
-/// plays), and the engine's trigger pass on its own. With --phases, also where the engine's step time goes (the
-/// split reads the clock a few more times a step, so the ratio of that run reads a little high).
+/// plays). With --phases, as many plays again with the engine's steps split into their parts, the trigger pass among
+/// them (the split reads the clock a few more times a step, so those plays are not the ones the ratio comes from).
 ///
 ///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N] [--level SCENE] [--phases]
 /// </summary>
@@ -23,41 +23,43 @@ internal static class LevelPhysicsBench
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) only = args[at + 1];
         bool phases = Array.IndexOf(args, "--phases") >= 0;
-        PhysicsWorld.MeasurePhases = phases;
         double toMicro = 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"level-physics: engine physics ÷ bare physics world with the same bodies, median of {plays} plays (after one warm-up play)");
         foreach (var level in LevelDriver.RealLevels)
         {
             if (only is not null && level.Scene != only) continue;
+            PhysicsWorld.MeasurePhases = false;
             Play(level, out _, out _, out _, out _, out _);
-            var split = new PhysicsPhaseTicks();
-            long splitFrames = 0;
             var ratios = new List<double>();
             var engine = new List<double>();
             var bare = new List<double>();
-            var triggers = new List<double>();
             int bodies = 0;
             for (int i = 0; i < plays; i++)
             {
-                bodies = Play(level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames, out var part);
+                bodies = Play(level, out long engineTicks, out long bareTicks, out _, out int frames, out _);
+                engine.Add(engineTicks * toMicro / frames);
+                bare.Add(bareTicks * toMicro / frames);
+                ratios.Add((double)engineTicks / bareTicks);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  level {level.Scene,-8} ratio {Stats.Median(ratios),5:F2}   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} µs/frame   ({bodies} bodies)"));
+            if (!phases) continue;
+            PhysicsWorld.MeasurePhases = true;
+            var split = new PhysicsPhaseTicks();
+            long splitFrames = 0, triggerTicks = 0;
+            for (int i = 0; i < plays; i++)
+            {
+                Play(level, out _, out _, out long triggers, out int frames, out var part);
                 split.Follow += part.Follow;
                 split.Prepare += part.Prepare;
                 split.Solve += part.Solve;
                 split.WriteBack += part.WriteBack;
+                triggerTicks += triggers;
                 splitFrames += frames;
-                engine.Add(engineTicks * toMicro / frames);
-                bare.Add(bareTicks * toMicro / frames);
-                triggers.Add(triggerTicks * toMicro / frames);
-                ratios.Add((double)engineTicks / bareTicks);
             }
+            double k = toMicro / splitFrames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {level.Scene,-8} ratio {Stats.Median(ratios),5:F2}   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} µs/frame   trigger pass {Stats.Median(triggers),5:F1} µs/frame   ({bodies} bodies)"));
-            if (phases)
-            {
-                double k = toMicro / splitFrames;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"           follow and build {split.Follow * k:F2}   prepare {split.Prepare * k:F2}   library step {split.Solve * k:F2}   write back {split.WriteBack * k:F2} µs/frame (mean of the plays)"));
-            }
+                $"           follow and build {split.Follow * k:F2}   prepare {split.Prepare * k:F2}   library step {split.Solve * k:F2}   write back {split.WriteBack * k:F2}   trigger pass {triggerTicks * k:F2} µs/frame (mean of the plays)"));
         }
         return 0;
     }

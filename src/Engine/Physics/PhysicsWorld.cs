@@ -31,12 +31,12 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Stopwatch ticks spent in physics steps so far (building, solving, writing back, hooks excluded).</summary>
     public long StepTicks { get; private set; }
 
-    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps.</summary>
+    /// <summary>The part of <see cref="StepTicks"/> spent finding trigger overlaps, while <see cref="MeasurePhases"/> is set.</summary>
     public long TriggerTicks { get; private set; }
 
     /// <summary>
-    /// For benchmarks: while set, every world also splits <see cref="StepTicks"/> into <see cref="Phases"/> (which
-    /// costs a few clock reads a step, so it is off unless asked for).
+    /// For benchmarks: while set, every world also splits <see cref="StepTicks"/> into <see cref="Phases"/> and
+    /// <see cref="TriggerTicks"/> (which costs a few clock reads a step, so it is off unless asked for).
     /// </summary>
     public static bool MeasurePhases { get; set; }
 
@@ -188,11 +188,10 @@ public sealed class PhysicsWorld : SceneSystem
         if (phases) mark = Lap(ref _phases.Solve, mark);
         _bodies.FinishStep();
         _contacts.ResolveSuspended();
-        long triggers = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (phases) _phases.WriteBack += triggers - mark;
+        if (phases) mark = Lap(ref _phases.WriteBack, mark);
         _triggers.Scan();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
-        TriggerTicks += end - triggers;
+        if (phases) TriggerTicks += end - mark;
         StepTicks += end - start;
         _contacts.Dispatch();
     }

@@ -21,7 +21,8 @@ internal sealed class TriggerScan
 
     private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
     private readonly List<PairKey> _triggerEnded = new();
-    private readonly List<Bounds2D> _directBounds = new();
+    // A map's bounds walk its transform chain: taken once a pass, and only when a shape near it asks.
+    private readonly List<(Bounds2D Bounds, int Pass)> _directBounds = new();
     private readonly QueryReportFixtureDelegate _triggerCallback;
     private readonly QueryReportFixtureDelegate _fixedTriggerCallback;
     private readonly QueryReportFixtureDelegate _fixedAnythingCallback;
@@ -91,10 +92,7 @@ internal sealed class TriggerScan
         _triggerPass++;
         CollectMoving();
         var direct = _bodies.DirectColliders;
-        // A map's bounds walk its transform chain: once a pass, not once for every moving shape near it.
-        _directBounds.Clear();
-        for (int d = 0; d < direct.Length; d++) _directBounds.Add(direct[d].bounds);
-        var directBounds = CollectionsMarshal.AsSpan(_directBounds);
+        while (_directBounds.Count < direct.Length) _directBounds.Add((default, 0));
 
         var moving = CollectionsMarshal.AsSpan(_moving);
         for (int m = 0; m < moving.Length; m++)
@@ -129,7 +127,7 @@ internal sealed class TriggerScan
                 for (int d = 0; d < direct.Length; d++)
                 {
                     var map = direct[d];
-                    if (map.fixtureBody is null || !BoundsOverlap(directBounds[d], box)) continue;
+                    if (map.fixtureBody is null || !BoundsOverlap(DirectBounds(d, map), box)) continue;
                     Consider(map, map.fixtureBody);
                 }
                 continue;
@@ -139,7 +137,7 @@ internal sealed class TriggerScan
                 var map = direct[d];
                 var body = map.fixtureBody;
                 if (!map.builtTrigger || body is null || !body.Enabled || body.BodyType != BodyType.Static) continue;
-                if (!BoundsOverlap(directBounds[d], box)) continue;
+                if (!BoundsOverlap(DirectBounds(d, map), box)) continue;
                 Consider(map, body);
             }
         }
@@ -173,6 +171,13 @@ internal sealed class TriggerScan
             _contacts.QueueTrigger(enter: false, pair.A, pair.B);
         }
         _triggerEnded.Clear();
+    }
+
+    private Bounds2D DirectBounds(int index, Collider2D map)
+    {
+        ref var entry = ref CollectionsMarshal.AsSpan(_directBounds)[index];
+        if (entry.Pass != _triggerPass) entry = (map.bounds, _triggerPass);
+        return entry.Bounds;
     }
 
     /// <summary>The fixed fixtures near a moving one, searched again only when it left its box or the layout changed.</summary>
