@@ -95,12 +95,13 @@ internal sealed class TriggerScan
         while (_directBounds.Count < direct.Length) _directBounds.Add((default, 0));
 
         var moving = CollectionsMarshal.AsSpan(_moving);
+        var carried = CollectionsMarshal.AsSpan(_carried);
         for (int m = 0; m < moving.Length; m++)
         {
-            ref readonly var shape = ref moving[m];
+            var box = moving[m].Box;
+            ref readonly var shape = ref carried[moving[m].Carried];
             var collider = shape.Collider;
             var fixture = shape.Fixture;
-            var box = shape.Box;
             if (collider.IsDestroyed) continue;
             _probe = fixture;
             _probeCollider = collider;
@@ -119,9 +120,10 @@ internal sealed class TriggerScan
                 // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
                 for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < moving.Length; k++)
                 {
-                    ref readonly var other = ref moving[k];
-                    if (other.Box.LowerBound.X > box.UpperBound.X) break;
-                    if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in other.Box))) continue;
+                    ref readonly var otherBox = ref moving[k].Box;
+                    if (otherBox.LowerBound.X > box.UpperBound.X) break;
+                    ref readonly var other = ref carried[moving[k].Carried];
+                    if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in otherBox))) continue;
                     Consider(other.Collider, other.Fixture.Body, other.Fixture);
                 }
                 for (int d = 0; d < direct.Length; d++)
@@ -306,7 +308,7 @@ internal sealed class TriggerScan
                 last.GetTransform(out xf);
             }
             entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-            _moving.Add(new MovingShape(entry.Collider, entry.Fixture, entry.Index, entry.Trigger, entry.Layer, box));
+            _moving.Add(new MovingShape(i, box));
         }
     }
 
@@ -418,14 +420,11 @@ internal sealed class TriggerScan
     }
 }
 
-/// <summary>A shape that moved this step, with its box (and its place among its collider's shapes).</summary>
-internal readonly struct MovingShape(Collider2D collider, Fixture fixture, int index, bool trigger, int layer, AABB box)
+/// <summary>A shape that moved this step, with its box.</summary>
+internal readonly struct MovingShape(int carried, AABB box)
 {
-    public readonly Collider2D Collider = collider;
-    public readonly Fixture Fixture = fixture;
-    public readonly int Index = index;
-    public readonly bool Trigger = trigger;
-    public readonly int Layer = layer;
+    // Where the shape stands in the scan's list of shapes on bodies; no references, so sorting copies plain data.
+    public readonly int Carried = carried;
     public readonly AABB Box = box;
 }
 
