@@ -7,8 +7,9 @@ namespace StarHop.Bench;
 /// <summary>
 /// The engine's physics against a bare physics world with the same bodies (see <see cref="BareShadow"/>), on each
 /// real level played as a player plays it. Printed per level: physics per frame of both, their ratio (median of
-/// plays). With --phases, as many plays again with the engine's steps split into their parts, the trigger pass among
-/// them (the split reads the clock a few more times a step, so those plays are not the ones the ratio comes from).
+/// plays), with the bare world charged for moving the bodies the game moved by hand and, in brackets, without. With
+/// --phases, as many plays again with the engine's steps split into their parts, the trigger pass among them (the
+/// split reads the clock a few more times a step, so those plays are not the ones the ratio comes from).
 ///
 ///     dotnet run -c Release --project bench/StarHop.Bench -- level-physics [--plays N] [--level SCENE] [--phases]
 /// </summary>
@@ -29,27 +30,31 @@ internal static class LevelPhysicsBench
         {
             if (only is not null && level.Scene != only) continue;
             PhysicsWorld.MeasurePhases = false;
-            Play(level, out _, out _, out _, out _, out _);
+            Play(level, out _, out _, out _, out _, out _, out _);
             var ratios = new List<double>();
+            var charged = new List<double>();
             var engine = new List<double>();
             var bare = new List<double>();
+            var byHand = new List<double>();
             int bodies = 0;
             for (int i = 0; i < plays; i++)
             {
-                bodies = Play(level, out long engineTicks, out long bareTicks, out _, out int frames, out _);
+                bodies = Play(level, out long engineTicks, out long bareTicks, out long handTicks, out _, out int frames, out _);
                 engine.Add(engineTicks * toMicro / frames);
                 bare.Add(bareTicks * toMicro / frames);
+                byHand.Add(handTicks * toMicro / frames);
                 ratios.Add((double)engineTicks / bareTicks);
+                charged.Add((double)engineTicks / (bareTicks + handTicks));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  level {level.Scene,-8} ratio {Stats.Median(ratios),5:F2}   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} µs/frame   ({bodies} bodies)"));
+                $"  level {level.Scene,-8} ratio {Stats.Median(charged),5:F2} ({Stats.Median(ratios):F2} without moves by hand)   engine {Stats.Median(engine),6:F1} µs/frame   bare {Stats.Median(bare),6:F1} + {Stats.Median(byHand):F1} by hand µs/frame   ({bodies} bodies)"));
             if (!phases) continue;
             PhysicsWorld.MeasurePhases = true;
             var split = new PhysicsPhaseTicks();
             long splitFrames = 0, triggerTicks = 0;
             for (int i = 0; i < plays; i++)
             {
-                Play(level, out _, out _, out long triggers, out int frames, out var part);
+                Play(level, out _, out _, out _, out long triggers, out int frames, out var part);
                 split.Follow += part.Follow;
                 split.Prepare += part.Prepare;
                 split.Solve += part.Solve;
@@ -72,8 +77,8 @@ internal static class LevelPhysicsBench
         sum.WriteBack += now.WriteBack - since.WriteBack;
     }
 
-    private static int Play(LevelDriver.Level level, out long engineTicks, out long bareTicks, out long triggerTicks, out int frames,
-        out PhysicsPhaseTicks split)
+    private static int Play(LevelDriver.Level level, out long engineTicks, out long bareTicks, out long handTicks,
+        out long triggerTicks, out int frames, out PhysicsPhaseTicks split)
     {
         using var driver = new LevelDriver(level);
         const int warmUp = 60;
@@ -83,7 +88,7 @@ internal static class LevelPhysicsBench
         BareShadow? shadow = new BareShadow(world, settings);
         long engineStart = world.StepTicks, triggerStart = world.TriggerTicks;
         var splitStart = world.Phases;
-        long engineSum = 0, triggerSum = 0, bareSum = 0;
+        long engineSum = 0, triggerSum = 0, bareSum = 0, handSum = 0;
         var splitSum = new PhysicsPhaseTicks();
         int timed = 0, settling = 0;
         while (!driver.Done)
@@ -118,6 +123,7 @@ internal static class LevelPhysicsBench
         engineTicks = engineSum;
         triggerTicks = triggerSum;
         bareTicks = bareSum;
+        handTicks = handSum;
         split = splitSum;
         frames = timed;
         return world.BodyCount;
@@ -127,6 +133,7 @@ internal static class LevelPhysicsBench
             engineSum += world.StepTicks - engineStart;
             triggerSum += world.TriggerTicks - triggerStart;
             bareSum += shadow!.StepTicks;
+            handSum += shadow.HandMoveTicks;
             AddSplit(ref splitSum, world.Phases, splitStart);
         }
     }

@@ -182,7 +182,25 @@ internal sealed class BodySync
     }
 
     /// <summary>Insertion sort: the lists are short and mostly in order already; no comparer, no garbage.</summary>
-    private static void SortByWorldIndex<T>(List<T> list) where T : class, IWorldIndexed
+    private static void SortByWorldIndex(List<Rigidbody2D> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int key = item.WorldIndex;
+            int j = i - 1;
+            while (j >= 0 && span[j].WorldIndex > key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    // The same for colliders; kept apart so that neither reads the index through the interface.
+    private static void SortByWorldIndex(List<Collider2D> list)
     {
         var span = CollectionsMarshal.AsSpan(list);
         for (int i = 1; i < span.Length; i++)

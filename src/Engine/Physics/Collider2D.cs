@@ -23,8 +23,9 @@ public abstract class Collider2D : Component, IWorldIndexed
     // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
     internal bool moveQueued;
     internal bool watching;
-    int IWorldIndexed.WorldIndex { get; set; } = -1;
-    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
+    private int _worldIndex = -1;
+    int IWorldIndexed.WorldIndex { get => _worldIndex; set => _worldIndex = value; }
+    internal int WorldIndex { get => _worldIndex; set => _worldIndex = value; }
     internal readonly List<Fixture> fixtures = new(1);
     internal Body? fixtureBody;
     internal Body? ownBody;

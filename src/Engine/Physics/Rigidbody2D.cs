@@ -57,8 +57,9 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
     internal bool settled;
     internal AVec settledPosition;
     internal float settledAngle;
-    int IWorldIndexed.WorldIndex { get; set; } = -1;
-    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
+    private int _worldIndex = -1;
+    int IWorldIndexed.WorldIndex { get => _worldIndex; set => _worldIndex = value; }
+    internal int WorldIndex { get => _worldIndex; set => _worldIndex = value; }
     internal Body? body;
 
     /// <summary>The underlying library body, once built; for benchmarks and tools.</summary>
