@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine;
 
 /// <summary>
 /// Resources by path without extension, as the game names them ("Audio/SFX/跳跃", "Stencils/Player/PlayerGreen"):

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine.Content.Tiled;
 using Engine.Physics;
 
-namespace Engine.Rendering;
+namespace Engine.Content.Tiled;
 
 /// <summary>How <see cref="TiledMapBuilder"/> turns tile layers into objects.</summary>
 public sealed class TiledMapBuildOptions

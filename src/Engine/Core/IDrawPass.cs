@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// Something the window host draws after the world, in ascending <see cref="Order"/> (the UI uses 1000). A pass

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// A region of an image with a pivot: what a <see cref="SpriteRenderer"/> or a UI image shows. At
