@@ -6,7 +6,7 @@
 # The allowed graph: Core <- {Content Physics Rendering Audio UI Input Storage Ads} <- {Desktop Headless}.
 cd "${1:-$(dirname "$0")/../src/Engine}" || exit 1
 folders="Content Physics Rendering Audio UI Input Storage Ads Desktop Headless"
-code() { find "$1" -name '*.cs' -print0 | xargs -0 cat | grep -vE '^\s*//'; }
+code() { find "$1" -name '*.cs' -print0 | xargs -0 cat 2>/dev/null | grep -vE '^\s*//'; }
 declared() {
   find "$@" -name '*.cs' -print0 | xargs -0 grep -hoE \
     "^\s*(public|internal)( (static|sealed|abstract|readonly|partial|unsafe))* (class|interface|struct|enum|record( struct| class)?) [A-Z][A-Za-z0-9_]*" |
