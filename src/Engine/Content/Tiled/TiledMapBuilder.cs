@@ -17,7 +17,6 @@ public sealed class TiledMapBuildOptions
     /// </summary>
     public Func<TiledTileLayer, int>? PhysicsLayer { get; init; }
 
-
     /// <summary>Sorting order of the first tile layer; later layers draw above it, one order each.</summary>
     public int FirstSortingOrder { get; init; } = -100;
 
