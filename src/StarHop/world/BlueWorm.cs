@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -26,8 +27,6 @@ public class BlueWorm : Enemy
     protected bool defense;
 
     private Animator? _animator;
-    // A deadline rather than a routine per stomp: stomps come often in play, and a deadline allocates nothing.
-    private double _defenseEndsAt = double.PositiveInfinity;
     private static int s_playerLayer = int.MinValue;
 
     internal bool IsGrounded => isGrounded;
@@ -47,7 +46,6 @@ public class BlueWorm : Enemy
         GroundCheck();
         WallCheck();
         OverBoundaryCheck();
-        if (defense && Time.time >= _defenseEndsAt) EndDefense();
     }
 
     protected override void FixedUpdate()
@@ -129,13 +127,22 @@ public class BlueWorm : Enemy
         ResetDefenseTimer();
     }
 
-    private void ResetDefenseTimer() => _defenseEndsAt = Time.time + exitDefenseTime;
+    private void ResetDefenseTimer()
+    {
+        StopAllCoroutines();
+        StartCoroutine(EndDefenseAfterDelay());
+    }
+
+    private IEnumerator EndDefenseAfterDelay()
+    {
+        yield return WaitForSeconds.Get(exitDefenseTime);
+        if (defense) EndDefense();
+    }
 
     private void EndDefense()
     {
         AudioManager.instance?.PlaySFX("机械声");
         defense = false;
-        _defenseEndsAt = double.PositiveInfinity;
         _animator?.SetBool("Defense", false);
     }
 }
