@@ -9,7 +9,7 @@ namespace StarHop.World;
 /// Shows a cloud's state: before it is touched, whether it will sink under the character or hold still; grey once
 /// the character has touched it, thin just before it goes.
 /// </summary>
-public class CloudLook : Behaviour
+public class CloudLook : ContactBehaviour
 {
     public Sprite? sinking;
     public Sprite? touched;
