@@ -3,7 +3,11 @@ using Engine.Rendering;
 
 namespace StarHop.Tests.Window;
 
-/// <summary>One display for all window tests of a run.</summary>
+/// <summary>
+/// The display of one window test class. Each class names a collection of its own, so the classes run side by side,
+/// beside the tests that build objects in this process: with a private server each has a display to itself, and
+/// on a shared DISPLAY they take turns (keys and clicks go to whichever window has the focus).
+/// </summary>
 public sealed class DisplayFixture : IDisposable
 {
     private readonly XvfbDisplay? _display;
@@ -19,13 +23,6 @@ public sealed class DisplayFixture : IDisposable
 /// <summary>The game built beside the tests, started in a real window as a child process.</summary>
 internal static class GameWindow
 {
-    /// <summary>
-    /// The window tests' own collection: they drive child processes through one display, so they run one at a time
-    /// among themselves (keys and clicks go to whichever window has the focus), but beside the tests that build
-    /// objects in this process.
-    /// </summary>
-    public const string Collection = "Window";
-
     /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
     public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.dll", display, dataDir, environment, args);

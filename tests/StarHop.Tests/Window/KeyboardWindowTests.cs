@@ -7,7 +7,7 @@ namespace StarHop.Tests.Window;
 /// focus frame round the control each window focuses. Rectangles are in the 1920x1080 layout's units; the window
 /// is 1280x720, where they are drawn at two thirds. Set STARHOP_TEST_SHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(KeyboardWindowTests))]
 public class KeyboardWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
