@@ -87,6 +87,22 @@ internal static class GameWindow
         return new Shot(path!);
     }
 
+    /// <summary>
+    /// Takes pictures until one shows what <paramref name="shows"/> looks for, or <paramref name="timeout"/> has
+    /// passed, and returns the last: for a window that gets there in its own time (a scene load), in place of a
+    /// sleep long enough for the slowest machine.
+    /// </summary>
+    public static Shot ScreenshotWhen(string display, ChildProgram game, string name, Func<Shot, bool> shows, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var shot = Screenshot(display, game, name);
+            if (shows(shot) || DateTime.UtcNow >= deadline) return shot;
+            Thread.Sleep(100);
+        }
+    }
+
     private static int Count(string text, string start)
     {
         int n = 0;
