@@ -1,5 +1,6 @@
 using WindowTesting;
 using Engine.Rendering;
+using Engine;
 
 namespace StarHop.Tests.Window;
 
