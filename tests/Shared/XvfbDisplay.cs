@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace WindowTesting;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY, else a private Xvfb started for the test and stopped after
-/// it. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip. Linked into every
+/// An X display for window tests: the one in DISPLAY, else a private Xvfb started for one test class and stopped
+/// after it, so that classes run side by side. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip. Linked into every
 /// test project that opens windows.
 /// </summary>
 internal sealed class XvfbDisplay : IDisposable
