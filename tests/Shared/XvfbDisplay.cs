@@ -4,8 +4,8 @@ namespace WindowTesting;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY, else a private Xvfb started for one test class and stopped
-/// after it, so that classes run side by side. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip. Linked into every
-/// test project that opens windows.
+/// after it, so that classes run side by side. Unavailable when neither exists; under CI=true that is a failure,
+/// not a reason to skip. Linked into every test project that opens windows.
 /// </summary>
 internal sealed class XvfbDisplay : IDisposable
 {
@@ -64,8 +64,8 @@ internal sealed class XvfbDisplay : IDisposable
 
     /// <summary>
     /// A shared display serves one test class at a time, across every test process: keys go to whichever window has
-    /// the focus and a window opened on top hides the one under test, so the test projects running side by side
-    /// take turns. Held until <see cref="Dispose"/>; the system drops it with a process that dies.
+    /// the focus and a window opened on top hides the one under test, so the test classes running side by side, in
+    /// this test process and in others, take turns. Held until <see cref="Dispose"/>; the system drops it with a process that dies.
     /// </summary>
     private static FileStream TakeTurn(string display)
     {
