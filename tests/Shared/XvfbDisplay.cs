@@ -65,7 +65,8 @@ internal sealed class XvfbDisplay : IDisposable
     /// <summary>
     /// A shared display serves one test class at a time, across every test process: keys go to whichever window has
     /// the focus and a window opened on top hides the one under test, so the test classes running side by side, in
-    /// this test process and in others, take turns. Held until <see cref="Dispose"/>; the system drops it with a process that dies.
+    /// this test process and in others, take turns. Held until <see cref="Dispose"/>; the system drops it with a
+    /// process that dies.
     /// </summary>
     private static FileStream TakeTurn(string display)
     {
