@@ -3,6 +3,7 @@ using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
+using Engine.Storage;
 
 namespace StarHop.Bench;
 

@@ -6,6 +6,7 @@ using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Tests.Play;
 using StarHop.Tests.World.Blocks;
+using Engine.Storage;
 
 namespace StarHop.Bench;
 

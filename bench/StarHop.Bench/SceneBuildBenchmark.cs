@@ -5,6 +5,7 @@ using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Services;
 using StarHop.UI;
+using Engine.Storage;
 
 namespace StarHop.Bench;
 

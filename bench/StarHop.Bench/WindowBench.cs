@@ -38,7 +38,7 @@ internal static class WindowBench
         var options = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop bench", VSync = false });
         string data = Path.Combine(Path.GetTempPath(), "starhop-bench-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, LogFileName = null });
+        using var runtime = DesktopHost.CreateRuntime(new RuntimeOptions { DataFolder = data, LogFileName = null });
         DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
         var warm = GameSetup.WarmUp();

@@ -58,7 +58,7 @@ public static class Program
         if (args.Contains("--list-scenes"))
         {
             // Only prints: no data folder, no log, no sound device.
-            using var lister = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+            using var lister = DesktopHost.CreateRuntime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
             GameSetup.Configure(lister, soundDevice: false);
             for (int i = 0; i < lister.Scenes.Count; i++) Console.WriteLine(lister.Scenes.NameOf(i));
             return 0;
@@ -76,7 +76,7 @@ public static class Program
         string content = Path.Combine(AppContext.BaseDirectory, "Content");
         // The designer edits the maps of the source tree; the build folder holds copies made at the last build.
         if (watch) content = SourceContent() ?? content;
-        using var runtime = new Runtime(new RuntimeOptions
+        using var runtime = DesktopHost.CreateRuntime(new RuntimeOptions
         {
             DataFolder = dataFolder,
             ContentRoot = content,

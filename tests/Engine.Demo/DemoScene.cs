@@ -26,7 +26,7 @@ public static class DemoScene
 
     private static void Build()
     {
-        var map = Content.Resources.Load<TiledMap>(MapPath)
+        var map = Resources.Load<TiledMap>(MapPath)
                   ?? throw new InvalidOperationException($"the demo map '{MapPath}' is missing from the content folder");
         var level = TiledMapBuilder.Instantiate(map, options: MapOptions);
 
@@ -69,7 +69,7 @@ public static class DemoScene
         var rb = go.AddComponent<Rigidbody2D>();
         rb.freezeRotation = true;
 
-        var sheet = Content.Resources.Load<SpriteSheet>("Demo/Walker");
+        var sheet = Resources.Load<SpriteSheet>("Demo/Walker");
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = 10;
         if (sheet is not null)
@@ -87,7 +87,7 @@ public static class DemoScene
 }
 
 /// <summary>The demo's box: walks right at a steady speed, jumps in the jump zone, stops at the first wall.</summary>
-public sealed class Walker : Behaviour
+public sealed class Walker : ContactBehaviour
 {
     public float Speed = 4f;
     public float JumpImpulse = 6f;

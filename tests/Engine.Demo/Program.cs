@@ -1,4 +1,5 @@
 using Engine.Desktop;
+using Engine.Storage;
 
 namespace Engine.Demo;
 
@@ -35,7 +36,7 @@ public static class Program
         }
         string? dataDir = ValueOf(args, "--data-dir");
         int quitAfter = int.TryParse(ValueOf(args, "--quit-after"), out int n) ? n : 0;
-        var runtime = new Runtime(new RuntimeOptions { LogFileName = null, DataFolder = dataDir });
+        var runtime = DesktopHost.CreateRuntime(new RuntimeOptions { LogFileName = null, DataFolder = dataDir });
         runtime.Preferences.SetInt("DemoRuns", runtime.Preferences.GetInt("DemoRuns") + 1);
         runtime.Scenes.Register(DemoScene.Layout());
         if (quitAfter > 0) runtime.AddModule(new QuitAfterFrames(quitAfter));

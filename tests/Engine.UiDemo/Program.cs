@@ -11,7 +11,7 @@ using Engine.UiDemo;
 //                                    disabled, save frame N and print the bytes allocated per frame
 //   --wait-click                     print where the first button is, report jump keys, and quit on a real
 //                                    click on that button
-var runtime = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), LogFileName = null });
+var runtime = DesktopHost.CreateRuntime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), LogFileName = null });
 var options = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "UI", Width = 1280, Height = 720, ScreenshotFrame = 240 });
 var host = new DesktopHost(runtime, options);
 DesktopUi.Install(host, "Fonts/StarHopSans");

@@ -35,6 +35,10 @@ internal sealed class ChildProgram : IDisposable
         // Test machines rarely have a sound card, and the window must come up without one.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment["SDL_AUDIODRIVER"] = "dummy";
+        // Without a GPU, Mesa draws in software with a thread per core in every window, and those threads spin: an
+        // idle menu took four cores. Window tests run side by side; two threads keep 60 frames a second at their
+        // window sizes and leave the cores to the other windows and tests. A value set for the tests stands.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
         if (environment is not null)
             foreach (var (key, value) in environment)
             {

@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace WindowTesting;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY, else a private Xvfb started for the test and stopped after
-/// it. Unavailable when neither exists; under CI=true that is a failure, not a reason to skip. Linked into every
-/// test project that opens windows.
+/// An X display for window tests: the one in DISPLAY, else a private Xvfb started for one test class and stopped
+/// after it, so that classes run side by side. Unavailable when neither exists; under CI=true that is a failure,
+/// not a reason to skip. Linked into every test project that opens windows.
 /// </summary>
 internal sealed class XvfbDisplay : IDisposable
 {
@@ -37,7 +37,10 @@ internal sealed class XvfbDisplay : IDisposable
             problem = "no DISPLAY is set and Xvfb is not installed";
             return null;
         }
-        for (int n = 90; n < 100; n++)
+        // Test processes (and test classes within one) start servers at the same moment: a number that looked free
+        // may be taken by the time this server claims it, and that server's socket then appears while ours is
+        // failing. The server is ours only once its lock names its own process.
+        for (int n = FirstPrivate; n <= LastPrivate; n++)
         {
             if (DisplayInUse(n)) continue;
             var start = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x800x24 -nolisten tcp")
@@ -48,22 +51,22 @@ internal sealed class XvfbDisplay : IDisposable
             };
             var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, _) => { };
+            process.OutputDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay($":{n}", process);
+            if (WaitUntilServing(process, n, TimeSpan.FromSeconds(10))) return new XvfbDisplay($":{n}", process);
             if (!process.HasExited) process.Kill();
             process.Dispose();
         }
-        problem = "Xvfb did not start on any display from :90 to :99";
+        problem = $"Xvfb did not start on any display from :{FirstPrivate} to :{LastPrivate}";
         return null;
     }
 
     /// <summary>
     /// A shared display serves one test class at a time, across every test process: keys go to whichever window has
-    /// the focus and a window opened on top hides the one under test, so the test projects running side by side
-    /// take turns. Held until <see cref="Dispose"/>; the system drops it with a process that dies.
+    /// the focus and a window opened on top hides the one under test, so the test classes running side by side, in
+    /// this test process and in others, take turns. Held until <see cref="Dispose"/>; the system drops it with a
+    /// process that dies.
     /// </summary>
     private static FileStream TakeTurn(string display)
     {
@@ -80,6 +83,56 @@ internal sealed class XvfbDisplay : IDisposable
             {
                 Thread.Sleep(100);
             }
+        }
+    }
+
+    /// <summary>
+    /// The numbers private servers take. Every window test class of every test process running at once holds one,
+    /// several runs may go on side by side, and the numbers below are left to people's own servers.
+    /// </summary>
+    private const int FirstPrivate = 90, LastPrivate = 189;
+
+    /// <summary>True once the server is the one holding display <paramref name="n"/> and takes connections; false when it ended.</summary>
+    private static bool WaitUntilServing(Process process, int n, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            if (LockHolder(n) == process.Id && Accepts($"/tmp/.X11-unix/X{n}")) return !process.HasExited;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private static int LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool Accepts(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix,
+                System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
         }
     }
 

@@ -53,9 +53,6 @@ public abstract class Behaviour : Component
 
     /// <summary>After every Update and coroutine of the frame: for what must see where everything ended up.</summary>
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
-    protected internal virtual void OnCollisionEnter(Physics.Collision2D collision) { }
     protected internal virtual void OnDestroy() { }
 
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);

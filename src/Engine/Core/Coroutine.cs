@@ -40,23 +40,49 @@ public sealed class WaitUntil : YieldInstruction
     public Func<bool> Condition { get; }
 }
 
-/// <summary>A running routine on a behaviour; yielding it from another routine waits for it to end.</summary>
-public sealed class Coroutine : YieldInstruction
+/// <summary>
+/// A handle on a routine started on a behaviour; yielding it from another routine waits for it to end.
+/// The routine's bookkeeping is the runner's and is reused by later routines once this one ends, so the handle
+/// carries the generation it was issued for: an old handle reads as finished and stopping it touches nothing.
+/// The default handle stands for no routine (finished). Yielding a handle boxes it; keep that to routines that wait.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal readonly Behaviour Owner;
+    internal readonly RoutineSlot? Slot;
+    private readonly int _generation;
+
+    internal Coroutine(RoutineSlot slot)
+    {
+        Slot = slot;
+        _generation = slot.Generation;
+    }
+
+    /// <summary>The slot while it still runs this handle's routine.</summary>
+    internal RoutineSlot? Live => Slot is { } s && s.Generation == _generation && !s.Finished ? s : null;
+
+    public bool IsFinished => Live is null;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(Slot, other.Slot) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(Slot, _generation);
+    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
+    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
+}
+
+/// <summary>One running routine's state; the runner hands it out again after the routine ends.</summary>
+internal sealed class RoutineSlot
+{
+    internal Behaviour Owner = null!;
     // The routine running now; the ones it was yielded from wait below it (a stack only routines that nest need).
-    internal IEnumerator Top;
+    internal IEnumerator Top = null!;
     private Stack<IEnumerator>? _below;
     internal double WaitUntilScaled = double.NegativeInfinity;
     internal double WaitUntilUnscaled = double.NegativeInfinity;
     internal Func<bool>? WaitCondition;
-    internal Coroutine? WaitingOn;
-
-    internal Coroutine(Behaviour owner, IEnumerator routine)
-    {
-        Owner = owner;
-        Top = routine;
-    }
+    internal Coroutine WaitingOn;
+    internal bool Finished;
+    // Bumped each time the slot is handed back, which is what makes older handles stale.
+    internal int Generation;
 
     internal void Push(IEnumerator nested)
     {
@@ -72,77 +98,107 @@ public sealed class Coroutine : YieldInstruction
         return true;
     }
 
-    public bool IsFinished { get; internal set; }
+    /// <summary>Forgets the ended routine, so the slot keeps neither its owner nor its iterators alive.</summary>
+    internal void Clear()
+    {
+        Owner = null!;
+        Top = null!;
+        _below?.Clear();
+        WaitUntilScaled = double.NegativeInfinity;
+        WaitUntilUnscaled = double.NegativeInfinity;
+        WaitCondition = null;
+        WaitingOn = default;
+        Finished = false;
+        unchecked { Generation++; }
+    }
 }
 
 internal sealed class CoroutineRunner
 {
-    // Room up front, so that the first routines started in play do not grow the list mid-frame.
-    private readonly List<Coroutine> _running = new(32);
+    // Room up front, so that the first routines started in play neither grow the list nor make slots mid-frame.
+    private const int Warm = 32;
+    private readonly List<RoutineSlot> _running = new(Warm);
+    private readonly Stack<RoutineSlot> _free = new(Warm);
     private readonly TimeState _time;
+    // While routines are being resumed the list is walked by index, so ended ones are swept only once the pass is done.
+    private bool _ticking;
 
-    public CoroutineRunner(TimeState time) => _time = time;
+    public CoroutineRunner(TimeState time)
+    {
+        _time = time;
+        for (int i = 0; i < Warm; i++) _free.Push(new RoutineSlot());
+    }
 
     /// <summary>Waits handed out by <see cref="WaitForSeconds.Get"/> and taken back.</summary>
     internal readonly Stack<WaitForSeconds> Waits = new(8);
 
     public int Count => _running.Count;
 
+    /// <summary>Slots ready for the next routines (a measure for tests).</summary>
+    internal int FreeSlots => _free.Count;
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.isActiveAndEnabled)
         {
             Log.Error($"Coroutine not started: object '{(owner.IsDestroyed ? "(destroyed)" : owner.name)}' is inactive");
-            co.IsFinished = true;
-            return co;
+            return default;
         }
+        var co = _free.Count > 0 ? _free.Pop() : new RoutineSlot();
+        co.Owner = owner;
+        co.Top = routine;
         _running.Add(co);
+        var handle = new Coroutine(co);
         // A started routine runs to its first wait at once.
         Advance(co);
-        return co;
+        return handle;
     }
 
     public void Stop(Coroutine? co)
     {
-        if (co is not null) co.IsFinished = true;
+        if (co?.Live is { } slot) slot.Finished = true;
     }
 
     public void StopAll(Behaviour owner)
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner == owner) _running[i].IsFinished = true;
+            if (_running[i].Owner == owner) _running[i].Finished = true;
     }
 
     public void DropDestroyedOwners()
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner.IsDestroyed) _running[i].IsFinished = true;
-        Compact();
+            if (_running[i].Owner.IsDestroyed) _running[i].Finished = true;
+        if (!_ticking) Sweep();
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next.</summary>
     public void Tick()
     {
-        int count = _running.Count;
-        for (int i = 0; i < count; i++)
+        _ticking = true;
+        try
         {
-            var co = _running[i];
-            if (co.IsFinished) continue;
-            if (co.Owner.IsDestroyed || !co.Owner.isActiveAndEnabled) { co.IsFinished = true; continue; }
-            if (!Ready(co)) continue;
-            Advance(co);
+            int count = _running.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var co = _running[i];
+                if (co.Finished) continue;
+                if (co.Owner.IsDestroyed || !co.Owner.isActiveAndEnabled) { co.Finished = true; continue; }
+                if (!Ready(co)) continue;
+                Advance(co);
+            }
         }
-        Compact();
+        finally
+        {
+            _ticking = false;
+        }
+        Sweep();
     }
 
-    private bool Ready(Coroutine co)
+    private bool Ready(RoutineSlot co)
     {
-        if (co.WaitingOn is not null)
-        {
-            if (!co.WaitingOn.IsFinished) return false;
-            co.WaitingOn = null;
-        }
+        if (!co.WaitingOn.IsFinished) return false;
+        co.WaitingOn = default;
         if (_time.Time < co.WaitUntilScaled) return false;
         if (_time.UnscaledTime < co.WaitUntilUnscaled) return false;
         if (co.WaitCondition is not null)
@@ -153,11 +209,11 @@ internal sealed class CoroutineRunner
         return true;
     }
 
-    private void Advance(Coroutine co)
+    private void Advance(RoutineSlot co)
     {
         co.WaitUntilScaled = double.NegativeInfinity;
         co.WaitUntilUnscaled = double.NegativeInfinity;
-        while (!co.IsFinished)
+        while (!co.Finished)
         {
             var top = co.Top;
             bool more;
@@ -168,13 +224,13 @@ internal sealed class CoroutineRunner
             catch (Exception e)
             {
                 Log.Error($"{co.Owner.GetType().Name}: {e}");
-                co.IsFinished = true;
+                co.Finished = true;
                 return;
             }
-            if (co.IsFinished) return;
+            if (co.Finished) return;
             if (!more)
             {
-                if (!co.Pop()) { co.IsFinished = true; return; }
+                if (!co.Pop()) { co.Finished = true; return; }
                 continue;
             }
             switch (top.Current)
@@ -205,8 +261,21 @@ internal sealed class CoroutineRunner
         }
     }
 
-    private void Compact()
+    /// <summary>Takes ended routines off the list in one pass, keeping the order of the rest, and frees their slots.</summary>
+    private void Sweep()
     {
-        _running.RemoveAll(static c => c.IsFinished);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.Finished)
+            {
+                co.Clear();
+                _free.Push(co);
+                continue;
+            }
+            _running[kept++] = co;
+        }
+        if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
     }
 }

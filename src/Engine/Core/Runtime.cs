@@ -27,10 +27,9 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneDirector(this);
         Input = new InputState();
         s_current.Value = this;
-        Resources = new Content.ResourceStore(Options.ContentRoot);
+        Resources = new ResourceStore(Options.ContentRoot);
         if (Options.DataFolder is not null && Options.LogFileName is not null)
             Log.OpenFile(Path.Combine(Options.DataFolder, Options.LogFileName));
-        Preferences = Storage.PreferenceStore.Open(Options.DataFolder);
     }
 
     /// <summary>The runtime that game code's static helpers (Time, SceneManager, Resources …) speak to.</summary>
@@ -46,8 +45,30 @@ public sealed class Runtime : IDisposable
     internal CoroutineRunner Coroutines { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }
-    public Content.ResourceStore Resources { get; }
-    public Storage.PreferenceStore Preferences { get; }
+    public ResourceStore Resources { get; }
+
+    private object?[] _services = Array.Empty<object?>();
+
+    /// <summary>
+    /// Makes <paramref name="service"/> this runtime's one <typeparamref name="T"/>, replacing any earlier one: the
+    /// stores and registries of the folders above the core (preferences, say), which the runtime holds without
+    /// knowing them. Set up by the hosts before the game's set-up runs.
+    /// </summary>
+    public T SetService<T>(T service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        _services[slot] = service;
+        return service;
+    }
+
+    /// <summary>This runtime's <typeparamref name="T"/>, or null when none was set up; an array read, cheap enough for every frame.</summary>
+    public T? GetService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        var services = _services;
+        return slot < services.Length ? services[slot] as T : null;
+    }
 
     /// <summary>Size of the drawing surface in pixels; hosts keep it current, UI layout scales to it.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -456,7 +477,6 @@ public sealed class Runtime : IDisposable
 
     private bool _disposed;
 
-    /// <summary>Detaches the modules and writes the preferences; later calls do nothing (hosts and callers may both call it).</summary>
     private void DestroyAll(Scene scene)
     {
         for (int i = scene.Roots.Count - 1; i >= 0; i--)
@@ -464,6 +484,10 @@ public sealed class Runtime : IDisposable
         scene.DisposeSystems();
     }
 
+    /// <summary>
+    /// Ends the objects and detaches the modules (the preferences are written then); later calls do nothing (hosts
+    /// and callers may both call it).
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -474,10 +498,25 @@ public sealed class Runtime : IDisposable
         Scenes.AbandonPending();
         DestroyAll(Scenes.Active);
         for (int i = _modules.Count - 1; i >= 0; i--) _modules[i].Detached();
-        Preferences.Save();
         Log.CloseFile();
         if (s_current.Value == this) s_current.Value = null;
     }
+}
+
+/// <summary>
+/// A fixed index per service type, handed out on first use, so that finding a runtime's service is an array read
+/// instead of a lookup by type.
+/// </summary>
+internal static class ServiceSlot<T> where T : class
+{
+    public static readonly int Index = ServiceSlots.Next();
+}
+
+internal static class ServiceSlots
+{
+    private static int s_count;
+
+    public static int Next() => Interlocked.Increment(ref s_count) - 1;
 }
 
 /// <summary>Where the runtime finds packaged content and keeps its files.</summary>

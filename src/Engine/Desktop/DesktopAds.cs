@@ -173,7 +173,7 @@ internal sealed class AdOverlayDrawPass(SimulatedAdService service) : IDrawPass
         if (creative is null) return null;
         if (ReferenceEquals(creative, _creativeOf)) return _clip;
         _creativeOf = creative;
-        var sheet = Content.Resources.Load<SpriteSheet>(creative.SheetPath);
+        var sheet = Resources.Load<SpriteSheet>(creative.SheetPath);
         _clip = sheet?.GetClip(creative.ClipName);
         if (_clip is null) Log.Error($"Ad video '{creative.SheetPath}' has no clip '{creative.ClipName}'; the ad shows without it");
         return _clip;

@@ -1,5 +1,8 @@
 using System.Globalization;
+using Engine.Content;
+using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
 using Microsoft.Xna.Framework;
 
 namespace Engine.Desktop;
@@ -83,6 +86,21 @@ public sealed class DesktopHost : IDisposable, IScreenControl
     private readonly HostGame _game;
     private bool _disposed;
 
+    /// <summary>
+    /// A runtime with the engine's pieces put together as the window host runs them: preferences, maps, drawing and
+    /// physics. Make the runtime here, before the game's set-up reads its preferences or loads its content.
+    /// </summary>
+    public static Runtime CreateRuntime(RuntimeOptions? options = null)
+    {
+        var runtime = new Runtime(options);
+        PreferenceStore.Install(runtime);
+        ContentSetup.Install(runtime);
+        RenderingSetup.Install(runtime);
+        PhysicsSetup.Install(runtime);
+        return runtime;
+    }
+
+    /// <param name="runtime">A runtime from <see cref="CreateRuntime"/>.</param>
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;

@@ -126,8 +126,8 @@ public sealed unsafe class DesktopInput : IInputDevice
         // give it any) is still a click on the game.
         var mouse = Mouse.GetState();
         var bounds = _game.Window.ClientBounds;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
-        var position = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        var position = EventWatch.MouseAt.Polled(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        bool inside = position.X >= 0 && position.Y >= 0 && position.X < bounds.Width && position.Y < bounds.Height;
         DesktopInputMapping.ApplyMouse(state, position, mouse.LeftButton == ButtonState.Pressed, inside);
     }
 
@@ -197,11 +197,11 @@ public sealed unsafe class DesktopInput : IInputDevice
 
     /// <summary>
     /// Collects key and left-button events from SDL's event queue as they are pumped (on the main thread, before the
-    /// frame's update), for <see cref="Poll"/> to replay in order.
+    /// frame's update), for <see cref="Poll"/> to replay in order, and follows the mouse's motion events.
     /// </summary>
     private static class EventWatch
     {
-        private const uint KeyDown = 0x300, KeyUp = 0x301, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+        private const uint KeyDown = 0x300, KeyUp = 0x301, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
         private const uint TouchMouseId = uint.MaxValue;
 
         private struct Caught
@@ -214,6 +214,8 @@ public sealed unsafe class DesktopInput : IInputDevice
         private static readonly Caught[] s_events = new Caught[64];
         private static int s_count;
         private static bool s_started;
+
+        public static readonly MousePositionTracker MouseAt = new();
 
         public static void Start()
         {
@@ -234,6 +236,10 @@ public sealed unsafe class DesktopInput : IInputDevice
                     // A held key's repeats are no new presses.
                     if (type == KeyDown && e[13] != 0) break;
                     Add(type, *(int*)(e + 16), 0, 0);
+                    break;
+                case MouseMotion:
+                    if (*(uint*)(e + 12) == TouchMouseId) break;
+                    MouseAt.Moved(new System.Numerics.Vector2(*(int*)(e + 20), *(int*)(e + 24)));
                     break;
                 case MouseButtonDown or MouseButtonUp:
                     // Touches arrive again as mouse events; the touch panel already reports them.

@@ -117,6 +117,34 @@ public static class DesktopInputMapping
     }
 }
 
+/// <summary>
+/// Where the mouse is, from two readings that each go stale on their own: the window's motion events, which stop
+/// when the pointer leaves the window, and the polled pointer state, which on X11 stops while a button is held (SDL
+/// refreshes it from raw input that the button's pointer grab holds back), so a drag would go nowhere.
+/// </summary>
+public sealed class MousePositionTracker
+{
+    private Vector2 _polled;
+    private bool _hasPolled;
+
+    public Vector2 Position { get; private set; }
+
+    /// <summary>A motion event from the window, in window coordinates.</summary>
+    public void Moved(Vector2 position) => Position = position;
+
+    /// <summary>
+    /// The polled reading of this frame: it wins when it changed since the last one, since a reading that moves is
+    /// current; one that stands still leaves the position to the motion events.
+    /// </summary>
+    public Vector2 Polled(Vector2 polled)
+    {
+        if (!_hasPolled || polled != _polled) Position = polled;
+        _polled = polled;
+        _hasPolled = true;
+        return Position;
+    }
+}
+
 /// <summary>A gamepad reading in engine terms (stick y up).</summary>
 public struct PadReading
 {

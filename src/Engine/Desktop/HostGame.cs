@@ -240,8 +240,8 @@ internal sealed class HostGame : Game
         GpuTextures.UploadAnnounced(device, UploadBudgetMilliseconds);
         try
         {
-            context.Camera = _world.Draw(device, _batch!, _host.Runtime, out var viewport);
-            if (context.Camera is not null) context.BatchesBegun++;
+            context.WorldDrawn = _world.Draw(device, _batch!, _host.Runtime, out var viewport) is not null;
+            if (context.WorldDrawn) context.BatchesBegun++;
             context.WorldViewport = viewport;
             _worldFailed = false;
         }

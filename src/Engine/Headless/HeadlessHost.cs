@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Content;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Storage;
 
 namespace Engine.Headless;
 
@@ -32,9 +36,14 @@ public sealed class HeadlessHost : IDisposable
             ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"),
             LogFileName = options.LogFileName,
         });
+        // The same pieces as the window host's runtime, less the devices.
+        PreferenceStore.Install(Runtime);
+        ContentSetup.Install(Runtime);
+        RenderingSetup.Install(Runtime);
+        PhysicsSetup.Install(Runtime);
         Runtime.ScreenSize = options.ScreenSize;
         var runtime = Runtime;
-        runtime.PictureArea = () => Rendering.Camera.PictureAreaOf(runtime);
+        runtime.PictureArea = () => Camera.PictureAreaOf(runtime);
         Runtime.Scenes.Preparation = options.Preparation;
         foreach (var layout in options.Scenes) Runtime.Scenes.Register(layout);
         options.Configure?.Invoke(Runtime);

@@ -28,7 +28,7 @@ internal sealed class ContactLedger
     private readonly List<PairKey> _suspended = new();
     private List<ContactEvent> _events = new();
     private List<ContactEvent> _dispatching = new();
-    private readonly List<Behaviour> _hookTargets = new();
+    private readonly List<ContactBehaviour> _hookTargets = new();
     private Collision2D? _collision;
 
     // While positive, contacts that end are only suspended: a shape being rebuilt or a body changing type touches
@@ -239,7 +239,7 @@ internal sealed class ContactLedger
         if (go.IsDestroyed || !go.activeInHierarchy) return false;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b) _hookTargets.Add(b);
+            if (components[i] is ContactBehaviour b) _hookTargets.Add(b);
         return _hookTargets.Count > 0;
     }
 

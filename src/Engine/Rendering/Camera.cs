@@ -129,6 +129,3 @@ public sealed class Camera : Component
 
     protected internal override void OnRemoved() => world?.Unregister(this);
 }
-
-/// <summary>A camera's rectangle in window pixels and the window pixels per world unit.</summary>
-public readonly record struct CameraViewport(float X, float Y, float Width, float Height, float PixelsPerUnit);

@@ -38,7 +38,7 @@ public sealed class SpriteSheet
     /// <summary>One sprite of a packaged sheet ("Sprites/Props/Button", "pressed"), or null with an error logged.</summary>
     public static Sprite? LoadSprite(string sheetPath, string spriteName)
     {
-        var sheet = Content.Resources.Load<SpriteSheet>(sheetPath);
+        var sheet = Resources.Load<SpriteSheet>(sheetPath);
         if (sheet is null)
         {
             Log.Error($"Sprite sheet '{sheetPath}' not found");
@@ -56,7 +56,7 @@ public sealed class SpriteSheet
     /// Reads "name.json" and its picture: the "name.png" beside it, or the atlas page its "image" names (a content
     /// path, loaded through <paramref name="resources"/> so that every sheet on a page shares one picture).
     /// </summary>
-    public static SpriteSheet LoadFile(string jsonPath, Content.ResourceStore? resources)
+    public static SpriteSheet LoadFile(string jsonPath, ResourceStore? resources)
     {
         var json = File.ReadAllText(jsonPath);
         var page = PageOf(json, jsonPath);

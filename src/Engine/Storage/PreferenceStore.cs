@@ -26,6 +26,28 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>
+    /// Opens the store of the runtime's data folder and makes it the runtime's; it is written when the runtime ends.
+    /// Install it before other modules, so that it is written after they have detached. Calling it again returns the
+    /// store already installed.
+    /// </summary>
+    public static PreferenceStore Install(Runtime runtime)
+    {
+        if (runtime.GetService<PreferenceStore>() is { } installed) return installed;
+        var store = runtime.SetService(Open(runtime.Options.DataFolder));
+        runtime.AddModule(new SaveWhenDetached(store));
+        return store;
+    }
+
+    /// <summary>The runtime's store; a runtime whose host installed none has no preferences to give.</summary>
+    public static PreferenceStore Of(Runtime runtime) =>
+        runtime.GetService<PreferenceStore>() ?? throw new InvalidOperationException("this runtime has no preference store; its host installs one");
+
+    private sealed class SaveWhenDetached(PreferenceStore store) : RuntimeModule
+    {
+        protected internal override void Detached() => store.Save();
+    }
+
     public string? FilePath => _path;
 
     public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key);
@@ -115,10 +137,19 @@ public sealed class PreferenceStore
     }
 }
 
+/// <summary>A runtime's preferences read as a property of the runtime, as they were before they left its core.</summary>
+public static class RuntimePreferences
+{
+    extension(Runtime runtime)
+    {
+        public PreferenceStore Preferences => PreferenceStore.Of(runtime);
+    }
+}
+
 /// <summary>The preferences of the current runtime, for game code.</summary>
 public static class Preferences
 {
-    private static PreferenceStore S => Runtime.Current.Preferences;
+    private static PreferenceStore S => PreferenceStore.Of(Runtime.Current);
 
     public static bool HasKey(string key) => S.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);

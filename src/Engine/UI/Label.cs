@@ -52,8 +52,9 @@ public sealed class Label : Graphic
     }
 
     /// <summary>
-    /// Whether wrapped text that would run past the rectangle's height is drawn smaller until it fits (down to
-    /// three fifths of <see cref="fontSize"/>), so a message longer than its box was made for stays inside it.
+    /// Whether wrapped text that would run past the rectangle's height, or a word or number too wide for it, is drawn
+    /// smaller until it fits (down to three fifths of <see cref="fontSize"/>), so a message longer than its box was
+    /// made for stays inside it.
     /// </summary>
     private bool _shrinkToFit;
     public bool shrinkToFit
@@ -86,7 +87,10 @@ public sealed class Label : Graphic
     private FitKey? _fitFor;
     private int _fitPixels;
 
-    /// <summary>The pixel size, at most <paramref name="pixels"/>, at which the wrapped lines fit <paramref name="height"/>.</summary>
+    /// <summary>
+    /// The pixel size, at most <paramref name="pixels"/>, at which the wrapped lines fit <paramref name="height"/>
+    /// and none runs past <paramref name="width"/>.
+    /// </summary>
     internal int FittedPixels(UiFont font, int pixels, float width, float height)
     {
         var key = new FitKey(_text, font, pixels, MathF.Round(width), MathF.Round(height), balanceLines);
@@ -96,10 +100,19 @@ public sealed class Label : Graphic
         for (; size > least; size--)
         {
             Layout.Update(_text, font, size, key.Width, wrap, balanceLines);
-            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= key.Height) break;
+            if (Layout.Lines.Count * Layout.LineHeight * lineSpacing <= key.Height && FitsWidth(key.Width)) break;
         }
         _fitFor = key;
         _fitPixels = size;
         return size;
+    }
+
+    // A line wider than the box is one with nowhere to break, such as a long number.
+    private bool FitsWidth(float width)
+    {
+        var lines = Layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Width > width) return false;
+        return true;
     }
 }

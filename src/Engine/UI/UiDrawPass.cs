@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.UI;

@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using StarHop.Ads;
 using static StarHop.Layout.UiKit;
+using Engine.Storage;
 
 namespace StarHop.Layout;
 

@@ -1,5 +1,6 @@
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Content.Tiled;
 
 namespace StarHop.Layout;
 

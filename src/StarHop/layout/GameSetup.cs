@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.UI;
 using StarHop.Services;
+using Engine.Storage;
 
 namespace StarHop.Layout;
 

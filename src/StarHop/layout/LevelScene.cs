@@ -60,7 +60,7 @@ public static class LevelScene
         // Decode the tileset images here, on the loading thread, so the switch itself only builds objects.
         foreach (var tileset in map.Tilesets)
             if (tileset.ImagePath is not null)
-                Engine.Content.Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
+                Resources.Load<ImageAsset>(Path.ChangeExtension(tileset.ImagePath, null)!.Replace('\\', '/'));
         report(0.7f);
         PreloadLevelContent();
         report(1f);
@@ -180,8 +180,8 @@ public static class LevelScene
     /// <summary>Reads the background pictures, for a loading thread.</summary>
     internal static void PreloadBackgrounds()
     {
-        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Sky");
-        Engine.Content.Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
+        Resources.Load<SpriteSheet>(BackgroundSheets + "Sky");
+        Resources.Load<SpriteSheet>(BackgroundSheets + "Hills");
     }
 
     /// <summary>
@@ -206,7 +206,7 @@ public static class LevelScene
         Hills("NearHills", "near_" + theme, follow: 0.55f, heightBelowCamera: -6.2f, order: -200);
         // A theme that is closed above (a cave) hangs its ceiling from the top of the view; the picture's pivot is
         // its top edge, a little above the view's.
-        if (Engine.Content.Resources.Load<SpriteSheet>(sheet + "Hills")?.GetSprite("ceiling_" + theme) is not null)
+        if (Resources.Load<SpriteSheet>(sheet + "Hills")?.GetSprite("ceiling_" + theme) is not null)
             Hills("Ceiling", "ceiling_" + theme, follow: 0.7f, heightBelowCamera: ViewHeight / 2 + 0.2f, order: -240);
 
         void Hills(string name, string sprite, float follow, float heightBelowCamera, int order)

@@ -123,7 +123,10 @@ internal static class MainMenuScene
         var plate = Rect(name, root, TopRight, new Vector2(x, -TopMargin), new Vector2(300, CounterHeight));
         Sliced(plate.gameObject, "counter", Paper).raycastTarget = false;
         Picture("Icon", plate.transform, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(80, 80), icon, Gold).raycastTarget = false;
-        return Text("Value", plate.transform, new Vector2(0, 0.5f), new Vector2(108, 2), new Vector2(176, 90), text, 52, Ink, TextAnchor.MiddleLeft);
+        var value = Text("Value", plate.transform, new Vector2(0, 0.5f), new Vector2(108, 2), new Vector2(176, 90), text, 52, Ink, TextAnchor.MiddleLeft);
+        // Balances pile up with no upper end: a long one is drawn smaller rather than over the ad button.
+        value.shrinkToFit = true;
+        return value;
     }
 
     /// <summary>The two "watch an ad" buttons beside the counters, carrying the ad offers that the level panel calls.</summary>
@@ -151,6 +154,9 @@ internal static class MainMenuScene
         var number = Text("Text", root.transform, Center, new Vector2(0, ArtScale), LevelCell, "", 80, Ink);
         number.rectTransform().Stretch();
         number.rectTransform().anchoredPosition = new Vector2(0, ArtScale);
+        // The list has no last level: a number of four digits or more is drawn smaller to stay inside the tile's rim.
+        number.rectTransform().sizeDelta = new Vector2(-32, 0);
+        number.shrinkToFit = true;
         var lockIcon = Picture("Lock", root.transform, Center, new Vector2(0, ArtScale), new Vector2(96, 96), "icon_lock", Ink);
         lockIcon.raycastTarget = false;
         lockIcon.gameObject.SetActive(false);

@@ -14,7 +14,7 @@ namespace StarHop.Play;
 /// <see cref="jumpCount"/> times before landing, checks the ground with a small box under its feet, stomps enemies
 /// from above and is hurt from the side, and dies at zero hit points or at the fall boundary.
 /// </summary>
-public class Player : Behaviour
+public class Player : ContactBehaviour
 {
     public float _speed = 7;
     public int jumpCount = 1;

@@ -22,7 +22,7 @@ public class CharacterPortrait : Behaviour
     public static void Show(Image? image, string? sheetPath)
     {
         if (image is null) return;
-        var sheet = string.IsNullOrEmpty(sheetPath) ? null : Engine.Content.Resources.Load<SpriteSheet>(sheetPath);
+        var sheet = string.IsNullOrEmpty(sheetPath) ? null : Resources.Load<SpriteSheet>(sheetPath);
         if (sheet is null && !string.IsNullOrEmpty(sheetPath)) Log.Error("没找到角色图片：" + sheetPath);
         image.sprite = sheet?.GetSprite(StillFrame);
         image.type = ImageType.WholePixels;

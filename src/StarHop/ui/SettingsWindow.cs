@@ -102,7 +102,7 @@ public class SettingsWindow : Behaviour
         if (effectsSlider is not null) effectsSlider.value = s.effectsVolume / 100f;
         SetText(musicValueLbl, s.musicVolume.ToString());
         SetText(effectsValueLbl, s.effectsVolume.ToString());
-        SetText(fullScreenLbl, s.fullScreen ? "开" : "关");
+        SetText(fullScreenLbl, FullScreenNow ? "开" : "关");
         SetText(touchButtonsLbl, TouchModeName(s.touchButtons));
         SetText(quietLbl, s.quietInBackground ? "开" : "关");
         for (int i = 0; i < keyLbls.Length; i++)
@@ -171,10 +171,14 @@ public class SettingsWindow : Behaviour
         SetText(effectsValueLbl, Settings.effectsVolume.ToString());
     }
 
+    // The command line can put the window in full screen, or not, for one run whatever the setting says: the switch
+    // shows and turns the window the player sees; only without a window does it follow the setting.
+    private bool FullScreenNow => Runtime.Current.ScreenControl?.FullScreen ?? Settings.fullScreen;
+
     private void ToggleFullScreen()
     {
         AudioManager.instance?.PlaySFX("点击按钮");
-        bool on = !Settings.fullScreen;
+        bool on = !FullScreenNow;
         Settings.SetFullScreen(on);
         Screen.fullScreen = on;
         Refresh();

@@ -8,7 +8,7 @@ namespace StarHop.World;
 /// A carrier riding on something that moves (a platform): while the character is inside its trigger area, the
 /// character moves by the carrier's own displacement since the last frame.
 /// </summary>
-public class Attach : Behaviour
+public class Attach : ContactBehaviour
 {
     private Transform? playerTransform;
     private Vector3 lastFramePosition;

@@ -8,7 +8,7 @@ namespace StarHop.World;
 /// A switch: the character's touch shows the pressed picture and starts <see cref="controlObject"/>'s mechanism.
 /// It has no state of its own; every touch does the same again.
 /// </summary>
-public class BlueButton : Behaviour
+public class BlueButton : ContactBehaviour
 {
     public GameObject? controlObject;
     public Sprite? sprite;

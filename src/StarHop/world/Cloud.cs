@@ -7,7 +7,7 @@ namespace StarHop.World;
 /// A cloud to stand on that vanishes <see cref="disappearTime"/> seconds after the character first touched it,
 /// and, with <see cref="isYAxisUnlockOnStep"/>, starts to sink under the character's feet.
 /// </summary>
-public class Cloud : Behaviour
+public class Cloud : ContactBehaviour
 {
     public bool isYAxisUnlockOnStep = true;
     public float disappearTime = 3;

@@ -6,7 +6,7 @@ using StarHop.Services;
 namespace StarHop.World;
 
 /// <summary>A coin to collect: the character's first touch adds one coin and takes it away.</summary>
-public class CoinInstance : Behaviour
+public class CoinInstance : ContactBehaviour
 {
     protected override void OnTriggerEnter(Collider2D other)
     {

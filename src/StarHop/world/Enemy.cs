@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using StarHop.Play;
 
 namespace StarHop.World;
@@ -13,7 +14,7 @@ public interface IDamage
 /// Base of every enemy: hit points, the damage it deals on a side contact, and its speed. A stomp calls
 /// <see cref="GetHurt"/>; any other contact calls <see cref="AttackPlayer"/>.
 /// </summary>
-public class Enemy : Behaviour, IDamage
+public class Enemy : ContactBehaviour, IDamage
 {
     protected int hp = 1;
     public int damage = 1;

@@ -5,7 +5,7 @@ using StarHop.Play;
 namespace StarHop.World;
 
 /// <summary>The spike hazard: every entry of the character into its trigger area hurts it. It is no enemy and cannot be stomped.</summary>
-public class Lurker : Behaviour, IDamage
+public class Lurker : ContactBehaviour, IDamage
 {
     public int damage = 1;
 

@@ -85,6 +85,40 @@ public class DesktopInputMappingTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_follows_the_motion_events_while_the_polled_position_stands_still()
+    {
+        // On X11 the polled pointer state freezes while the button is held; the window's motion events go on.
+        var mouse = new MousePositionTracker();
+        var pressedAt = new Vector2(440, 227);
+        DesktopInputMapping.ApplyMouse(S, mouse.Polled(pressedAt), leftDown: true, inWindow: true);
+        mouse.Moved(new Vector2(500, 227));
+        DesktopInputMapping.ApplyMouse(S, mouse.Polled(pressedAt), leftDown: true, inWindow: true);
+        mouse.Moved(new Vector2(560, 230));
+        DesktopInputMapping.ApplyMouse(S, mouse.Polled(pressedAt), leftDown: true, inWindow: true);
+        DesktopInputMapping.ApplyMouse(S, mouse.Polled(pressedAt), leftDown: false, inWindow: true);
+
+        Assert.Equal(new[]
+        {
+            new PointerEvent(0, PointerPhase.Pressed, pressedAt),
+            new PointerEvent(0, PointerPhase.Moved, new Vector2(500, 227)),
+            new PointerEvent(0, PointerPhase.Moved, new Vector2(560, 230)),
+            new PointerEvent(0, PointerPhase.Released, new Vector2(560, 230)),
+        }, S.PointerEvents);
+    }
+
+    [Fact]
+    public void A_polled_position_that_moves_wins_over_the_last_motion_event()
+    {
+        // Outside the window the motion events stop and only the polled reading follows the pointer.
+        var mouse = new MousePositionTracker();
+        Assert.Equal(new Vector2(10, 10), mouse.Polled(new Vector2(10, 10)));
+        mouse.Moved(new Vector2(20, 10));
+        Assert.Equal(new Vector2(20, 10), mouse.Polled(new Vector2(10, 10)));
+        Assert.Equal(new Vector2(-40, 300), mouse.Polled(new Vector2(-40, 300)));
+        Assert.Equal(new Vector2(-40, 300), mouse.Polled(new Vector2(-40, 300)));
+    }
+
+    [Fact]
     public void A_button_held_down_from_outside_the_window_is_no_press()
     {
         DesktopInputMapping.ApplyMouse(S, new Vector2(-5, 10), leftDown: true, inWindow: false);

@@ -62,7 +62,7 @@ internal sealed class PhysicsTestHost : IDisposable
 }
 
 /// <summary>Records every contact hook its object receives.</summary>
-internal sealed class ContactRecorder : Behaviour
+internal sealed class ContactRecorder : ContactBehaviour
 {
     public readonly List<string> TriggerEnters = new();
     public readonly List<string> TriggerExits = new();

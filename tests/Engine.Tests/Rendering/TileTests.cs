@@ -11,7 +11,7 @@ public class TileTests
     public void DemoMapBecomesOneObjectPerTileLayerWithCollidersWhereSolid()
     {
         using var t = new PhysicsTestHost();
-        var map = Engine.Content.Resources.Load<TiledMap>("Demo/DemoMap")!;
+        var map = Resources.Load<TiledMap>("Demo/DemoMap")!;
 
         var root = TiledMapBuilder.Instantiate(map, options: new TiledMapBuildOptions { DefaultPhysicsLayer = "Ground" });
 
@@ -62,7 +62,7 @@ public class TileTests
     public void MapsThatCannotBeUsedAreReportedNotThrown()
     {
         using var t = new PhysicsTestHost();
-        Assert.Null(Engine.Content.Resources.Load<TiledMap>("Tiled/Maps/malformed"));
+        Assert.Null(Resources.Load<TiledMap>("Tiled/Maps/malformed"));
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Tiled/Maps/malformed.tmj"));
     }
 

@@ -98,6 +98,9 @@ public class LabelTests
     [InlineData("金币+100", 700, 160, false)]
     [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, false)]
     [InlineData("玩家数据的存档已损坏，无法恢复，已重置为初始状态。\n角色数据的存档已损坏，无法恢复，已重置为初始状态。\n关卡数据的存档已损坏，无法恢复，已重置为初始状态。", 700, 160, true)]
+    // A number has nowhere to wrap: one too wide for its box is drawn smaller instead of running past it.
+    [InlineData("X1234567", 150, 160, true)]
+    [InlineData("1234", 168, 168, false)]
     public void Shrinking_text_fits_its_box_and_is_fitted_once(string text, float width, float height, bool shrinks)
     {
         using var f = new UiFixture(font: FontFiles.FontPath);
@@ -110,6 +113,7 @@ public class LabelTests
         var layout = label.Layout;
         Assert.Equal(shrinks, layout.PixelSize < 40);
         Assert.True(layout.Lines.Count * layout.LineHeight <= height, $"{layout.Lines.Count} lines of {layout.LineHeight} px in {height}");
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= width, $"a line of {l.Width} px in {width}"));
         Assert.Equal(text.Replace("\n", ""), string.Concat(Lines(label)));
         int builds = layout.Builds;
         f.Host.Step(5);

@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Window;
 
-/// <summary>One display for all window tests of a run.</summary>
+/// <summary>The display of one window test class: a private server of its own, or its turn on a shared DISPLAY.</summary>
 public sealed class DisplayFixture : IDisposable
 {
     public DisplayFixture() => Display = XvfbDisplay.Acquire(out Problem);

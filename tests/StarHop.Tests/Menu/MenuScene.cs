@@ -6,6 +6,7 @@ using StarHop.Layout;
 using StarHop.Services;
 using StarHop.Tests.Play;
 using StarHop.UI;
+using Engine.Storage;
 
 namespace StarHop.Tests.Menu;
 

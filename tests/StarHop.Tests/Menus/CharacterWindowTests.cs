@@ -115,7 +115,7 @@ public class CharacterWindowTests : IDisposable
         _m.Start();
         _m.OpenWindow();
         _m.Click(_m.Card("PlayerYellow"));
-        var clip = Engine.Content.Resources.Load<SpriteSheet>(CharacterWindowLayout.SheetOf("PlayerYellow"))!.GetClip(CharacterPortrait.IdleClip)!;
+        var clip = Resources.Load<SpriteSheet>(CharacterWindowLayout.SheetOf("PlayerYellow"))!.GetClip(CharacterPortrait.IdleClip)!;
         var shown = new HashSet<Sprite>();
         for (int i = 0; i < 240; i++)
         {

@@ -52,6 +52,30 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(("关", "开"), (Window.quietLbl!.text, Window.fullScreenLbl!.text));
     }
 
+    /// <summary>A window that is in full screen or not, whatever the setting says (the command line can choose for one run).</summary>
+    private sealed class FakeWindow : IScreenControl
+    {
+        public bool FullScreen { get; set; }
+    }
+
+    [Theory]
+    [InlineData(true, "开", "关")]
+    [InlineData(false, "关", "开")]
+    public void The_full_screen_switch_shows_and_turns_the_window_as_it_is_for_this_run(bool windowFull, string shown, string afterClick)
+    {
+        _m.Start();
+        GameSettings.Current.SetFullScreen(!windowFull);
+        var window = new FakeWindow { FullScreen = windowFull };
+        _m.Host.Runtime.ScreenControl = window;
+        Window.Open();
+        Assert.Equal(shown, Window.fullScreenLbl!.text);
+
+        _m.Click(Window.fullScreenButton!);
+        Assert.Equal(afterClick, Window.fullScreenLbl.text);
+        Assert.Equal(!windowFull, window.FullScreen);
+        Assert.Equal(windowFull ? 0 : 1, PreferenceStore.Open(_m.Dir).GetInt(GameSettings.FullScreenKey));
+    }
+
     [Fact]
     public void A_key_button_waits_for_a_key_binds_it_swaps_a_taken_one_and_restores_the_defaults()
     {

@@ -8,6 +8,7 @@ using StarHop.Layout;
 using StarHop.Play;
 using StarHop.Services;
 using StarHop.UI;
+using Engine.Storage;
 
 namespace StarHop.Tests.Play;
 

@@ -8,7 +8,7 @@ namespace StarHop.Tests.Window;
 /// F12 screenshot, which works whatever covers the game), its end, and the coins in the saved profile. Points are
 /// for a 1280x720 window, where the 1920x1080 layout is drawn at two thirds.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(AdsWindowTests))]
 public class AdsWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private static readonly (int, int, int) Backdrop = (12, 10, 20), Gold = (255, 210, 63), TestYellow = (255, 226, 92);

@@ -7,7 +7,7 @@ namespace StarHop.Tests.Window;
 /// Window points are for a 1280x720 window, where the 1920x1080 layout is drawn at two thirds. Screenshots are
 /// taken with the game's own F12 key; set STARHOP_TEST_SHOTS to a folder to keep them.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(CharacterShopWindowTests))]
 public class CharacterShopWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;

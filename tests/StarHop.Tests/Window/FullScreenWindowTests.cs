@@ -6,7 +6,7 @@ namespace StarHop.Tests.Window;
 /// Full screen on a display without a window manager (the tests' bare X server), where nobody grants the
 /// platform's request: the game covers the display itself and draws for the window's real size.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(FullScreenWindowTests))]
 public class FullScreenWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;

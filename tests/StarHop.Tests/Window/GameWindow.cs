@@ -1,9 +1,14 @@
 using WindowTesting;
 using Engine.Rendering;
+using Engine;
 
 namespace StarHop.Tests.Window;
 
-/// <summary>One display for all window tests of a run.</summary>
+/// <summary>
+/// The display of one window test class. Each class names a collection of its own, so the classes run side by side,
+/// beside the tests that build objects in this process: with a private server each has a display to itself, and
+/// on a shared DISPLAY they take turns (keys and clicks go to whichever window has the focus).
+/// </summary>
 public sealed class DisplayFixture : IDisposable
 {
     private readonly XvfbDisplay? _display;
@@ -19,13 +24,6 @@ public sealed class DisplayFixture : IDisposable
 /// <summary>The game built beside the tests, started in a real window as a child process.</summary>
 internal static class GameWindow
 {
-    /// <summary>
-    /// The window tests' own collection: they drive child processes through one display, so they run one at a time
-    /// among themselves (keys and clicks go to whichever window has the focus), but beside the tests that build
-    /// objects in this process.
-    /// </summary>
-    public const string Collection = "Window";
-
     /// <summary>Starts the game keeping its files in <paramref name="dataDir"/>, whatever the tests' own environment says.</summary>
     public static ChildProgram Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         Start("StarHop.dll", display, dataDir, environment, args);
@@ -88,6 +86,22 @@ internal static class GameWindow
         Assert.True(path is not null && Count(game.Output, "[info] Screenshot of frame") > before, $"no screenshot:\n{game.Output}");
         Keep(path!, name + ".png");
         return new Shot(path!);
+    }
+
+    /// <summary>
+    /// Takes pictures until one shows what <paramref name="shows"/> looks for, or <paramref name="timeout"/> has
+    /// passed, and returns the last: for a window that gets there in its own time (a scene load), in place of a
+    /// sleep long enough for the slowest machine.
+    /// </summary>
+    public static Shot ScreenshotWhen(string display, ChildProgram game, string name, Func<Shot, bool> shows, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var shot = Screenshot(display, game, name);
+            if (shows(shot) || DateTime.UtcNow >= deadline) return shot;
+            Thread.Sleep(100);
+        }
     }
 
     private static int Count(string text, string start)

@@ -7,7 +7,7 @@ namespace StarHop.Tests.Window;
 /// focus frame round the control each window focuses. Rectangles are in the 1920x1080 layout's units; the window
 /// is 1280x720, where they are drawn at two thirds. Set STARHOP_TEST_SHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(KeyboardWindowTests))]
 public class KeyboardWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
@@ -56,7 +56,7 @@ public class KeyboardWindowTests : IClassFixture<DisplayFixture>, IDisposable
         Xdotool("windowfocus", window);
         // The pointer stays off the window: moving it would hide the frame.
         Xdotool("mousemove", "10000", "10000");
-        Thread.Sleep(1500);
+        GameWindow.WaitUntilDrawn(_display.Name, window);
 
         Key("Right"); // the first key shows the frame where the focus is: on the newest unlocked level
         var menu = Shot("keys-menu");
@@ -96,8 +96,7 @@ public class KeyboardWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var leave = Shot("keys-pause-return");
         Assert.True(FrameAround(leave, ReturnMain) > 150, $"no focus frame round 返回主菜单 ({FrameAround(leave, ReturnMain)})");
         Key("Return");
-        Thread.Sleep(3000);
-        var again = Shot("keys-menu-again");
+        var again = GameWindow.ScreenshotWhen(_display.Name, game, "keys-menu-again", s => FrameAround(s, LevelOne) > 150, TimeSpan.FromSeconds(15));
         Assert.True(FrameAround(again, LevelOne) > 150, $"back in the menu the focus is not on level 1 ({FrameAround(again, LevelOne)})");
 
         Key("Escape");

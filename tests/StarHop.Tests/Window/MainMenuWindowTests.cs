@@ -8,7 +8,7 @@ namespace StarHop.Tests.Window;
 /// opens on the page of level 12 at both window sizes the layout is made for. Points are fractions of the window,
 /// since the 1920x1080 layout scales to it.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(MainMenuWindowTests))]
 public class MainMenuWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;

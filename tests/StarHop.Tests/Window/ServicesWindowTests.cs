@@ -7,7 +7,7 @@ namespace StarHop.Tests.Window;
 /// them, and a quit through the pointer and the message box that closes the window cleanly. Window points are for
 /// a 1280x720 window, where the 1920x1080 layout is drawn at two thirds.
 /// </summary>
-[Collection(GameWindow.Collection)]
+[Collection(nameof(ServicesWindowTests))]
 public class ServicesWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private static readonly (int, int, int) Paper = (0xff, 0xf6, 0xdc), Green = (0x4c, 0xba, 0x4a), Red = (0xe0, 0x47, 0x5a);

@@ -8,7 +8,7 @@ namespace StarHop.Tests.World;
 /// On the recorded way through the finale, level "8", the switch starts the lift and the character stomps the worm in
 /// the pen, the bat under the glass and the worm on the hill, and outruns the bat over the top; and its quiet
 /// stretches allocate nothing. That the way
-/// reaches the flag at all is checked with every level's (<see cref="LevelRouteTests"/>).
+/// reaches the flag at all is checked with every level's (LevelRouteTests, among the play tests).
 /// </summary>
 public class FinaleRouteTests : IDisposable
 {

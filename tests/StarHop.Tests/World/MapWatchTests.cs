@@ -4,6 +4,7 @@ using Engine.Headless;
 using StarHop.Layout;
 using StarHop.Services;
 using StarHop.World;
+using Engine.Storage;
 
 namespace StarHop.Tests.World;
 

@@ -110,7 +110,7 @@ public class CloudLookTests : IDisposable
     [Theory]
     [InlineData(false, "cloud")]
     [InlineData(true, "cloud_sinking")]
-    public void A_cloud_shows_before_it_is_touched_whether_it_will_sink_and_greys_once_touched(bool sinks, string untouched)
+    public void A_cloud_shows_before_it_is_touched_whether_it_will_sink_greys_once_touched_and_thins_before_it_goes(bool sinks, string untouched)
     {
         var cloud = Make(WorldTemplates.Cloud, new Vector2(0, 0));
         cloud.GetComponent<Cloud>()!.isYAxisUnlockOnStep = sinks;
@@ -121,6 +121,15 @@ public class CloudLookTests : IDisposable
         Character(new Vector2(0, 0.8f));
         Assert.True(_world.Host.StepUntil(() => renderer.sprite!.name != untouched, 100), "the touched cloud kept its look");
         Assert.Equal("cloud_touched", renderer.sprite!.name);
+
+        // It goes 3 s after the touch and thins for the last half second.
+        _world.Seconds(2.3f);
+        Assert.Equal("cloud_touched", renderer.sprite!.name);
+        _world.Seconds(0.4f);
+        Assert.Equal("cloud_fading", renderer.sprite!.name);
+        Assert.False(cloud.IsDestroyed);
+        _world.Seconds(0.4f);
+        Assert.True(cloud.IsDestroyed);
     }
 }
 

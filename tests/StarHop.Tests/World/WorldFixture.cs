@@ -132,7 +132,7 @@ internal sealed class WorldFixture : IDisposable
 }
 
 /// <summary>Counts the solid contacts with the character that its object receives.</summary>
-internal sealed class TouchCounter : Behaviour
+internal sealed class TouchCounter : ContactBehaviour
 {
     public readonly List<float> Times = new();
 

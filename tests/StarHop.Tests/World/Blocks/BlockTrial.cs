@@ -25,6 +25,13 @@ public static class BlockTrial
         return SceneName(theme, number);
     }
 
+    /// <summary>Every map block of every theme, "grass1" on.</summary>
+    public static IEnumerable<string> Blocks()
+    {
+        foreach (var theme in MapBlockTemplates.Themes)
+            for (int n = 1; n < theme.count; n++) yield return theme.mapName + n;
+    }
+
     /// <summary>"grass3" → ("grass", 3).</summary>
     public static (string Theme, int Number) Split(string block)
     {

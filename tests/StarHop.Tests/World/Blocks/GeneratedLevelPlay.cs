@@ -7,6 +7,7 @@ using StarHop.Services;
 using StarHop.Tests.Play;
 using StarHop.UI;
 using StarHop.World;
+using Engine.Storage;
 
 namespace StarHop.Tests.World.Blocks;
 

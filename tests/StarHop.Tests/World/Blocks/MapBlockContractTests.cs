@@ -24,7 +24,7 @@ public class MapBlockContractTests : IDisposable
         return map!;
     }
 
-    public static TheoryData<string> Blocks() => GeneratedLevelWinTests.Blocks();
+    public static TheoryData<string> Blocks() => new(BlockTrial.Blocks());
 
     [Theory]
     [MemberData(nameof(Blocks))]

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// A PNG decoded to premultiplied RGBA pixels. Decoding is plain CPU work, so it happens wherever the image is

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Content.Tiled;
-using Engine.Physics;
 
-namespace Engine.Rendering;
+namespace Engine.Content.Tiled;
 
 /// <summary>How <see cref="TiledMapBuilder"/> turns tile layers into objects.</summary>
 public sealed class TiledMapBuildOptions
@@ -18,13 +16,6 @@ public sealed class TiledMapBuildOptions
     /// <see cref="DefaultPhysicsLayer"/>, and "Default" for a name that is no layer.
     /// </summary>
     public Func<TiledTileLayer, int>? PhysicsLayer { get; init; }
-
-    internal int PhysicsLayerOf(TiledTileLayer layer)
-    {
-        if (PhysicsLayer is not null) return PhysicsLayer(layer);
-        int named = LayerMask.NameToLayer(layer.Properties.GetString("layer", DefaultPhysicsLayer));
-        return named >= 0 ? named : 0;
-    }
 
     /// <summary>Sorting order of the first tile layer; later layers draw above it, one order each.</summary>
     public int FirstSortingOrder { get; init; } = -100;
@@ -44,9 +35,9 @@ public sealed class TiledMapBuildOptions
 
 /// <summary>
 /// Builds scene objects from a loaded map: under one root named after the map, a child per tile layer with a
-/// <see cref="Tilemap"/> and <see cref="TilemapRenderer"/>, and a <see cref="TilemapCollider2D"/> where the layer
-/// collides. The root's origin is the map's bottom-left corner; one tile is one world unit. Object layers are
-/// the game's to read.
+/// <see cref="Tilemap"/> and what the runtime's <see cref="TileLayerParts"/> add to it (the drawing's renderer, the
+/// physics' collider where the layer collides). The root's origin is the map's bottom-left corner; one tile is one
+/// world unit. Object layers are the game's to read.
 /// </summary>
 public static class TiledMapBuilder
 {
@@ -54,6 +45,7 @@ public static class TiledMapBuilder
     {
         options ??= new TiledMapBuildOptions();
         var root = new GameObject(Path.GetFileNameWithoutExtension(map.FileName), parent);
+        var parts = TileLayerParts.Of(root.Scene.Runtime).All;
         var palette = options.Palette ?? BuildPalette(map, options.LoadImage ?? LoadThroughResources);
         int order = options.FirstSortingOrder;
         foreach (var layer in map.AllLayers)
@@ -66,14 +58,11 @@ public static class TiledMapBuilder
             var tilemap = go.AddComponent<Tilemap>();
             Fill(tilemap, tiles);
             tilemap.palette = palette;
-            var renderer = go.AddComponent<TilemapRenderer>();
-            renderer.sortingOrder = order++;
-            renderer.color = new Color(1, 1, 1, layer.EffectiveOpacity);
-            if (options.Collides(tiles))
-            {
-                go.layer = options.PhysicsLayerOf(tiles);
-                go.AddComponent<TilemapCollider2D>();
-            }
+            bool collides = options.Collides(tiles);
+            var settings = new TileLayerSettings(order++, new Color(1, 1, 1, layer.EffectiveOpacity), collides,
+                collides ? options.PhysicsLayer?.Invoke(tiles) : null,
+                collides ? tiles.Properties.GetString("layer", options.DefaultPhysicsLayer) : null);
+            for (int i = 0; i < parts.Count; i++) parts[i].AddTo(go, settings);
             if (!layer.EffectiveVisible) go.SetActive(false);
         }
         return root;
@@ -156,6 +145,6 @@ public static class TiledMapBuilder
     public static ImageAsset? LoadThroughResources(string contentPath)
     {
         var withoutExtension = Path.ChangeExtension(contentPath, null);
-        return Content.Resources.Load<ImageAsset>(withoutExtension!.Replace('\\', '/'));
+        return Resources.Load<ImageAsset>(withoutExtension!.Replace('\\', '/'));
     }
 }

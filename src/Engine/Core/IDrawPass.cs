@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// Something the window host draws after the world, in ascending <see cref="Order"/> (the UI uses 1000). A pass
@@ -32,8 +32,8 @@ public sealed class DrawContext
     public int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
     public int BackBufferHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
 
-    /// <summary>The camera the world was drawn through this frame, and where it landed; null without a camera.</summary>
-    public Camera? Camera { get; internal set; }
+    /// <summary>Whether a camera drew the world this frame; <see cref="WorldViewport"/> is where it landed.</summary>
+    public bool WorldDrawn { get; internal set; }
 
     public CameraViewport WorldViewport { get; internal set; }
 

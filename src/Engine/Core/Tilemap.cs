@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// A grid of tiles in the object's local space: cell (x, y) covers [x, x+1] × [y, y+1] cell sizes, y up, with

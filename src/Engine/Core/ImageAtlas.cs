@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// Where images packed into shared atlas pages went ("Sprites/Atlas/Atlas.json"): sprite sheets name their page

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>What each tile id of a <see cref="Tilemap"/> looks like: a region of a tileset image.</summary>
 public sealed class TilePalette

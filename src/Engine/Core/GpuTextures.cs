@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
 /// GPU copies of decoded images, made on the drawing thread: images decoded from files are announced and copied a

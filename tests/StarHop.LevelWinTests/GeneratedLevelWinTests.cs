@@ -1,4 +1,3 @@
-using StarHop.Layout;
 using StarHop.Tests.Play;
 
 namespace StarHop.Tests.World.Blocks;
@@ -11,13 +10,7 @@ namespace StarHop.Tests.World.Blocks;
 /// </summary>
 public class GeneratedLevelWinTests
 {
-    public static TheoryData<string> Blocks()
-    {
-        var data = new TheoryData<string>();
-        foreach (var theme in MapBlockTemplates.Themes)
-            for (int n = 1; n < theme.count; n++) data.Add(theme.mapName + n);
-        return data;
-    }
+    public static TheoryData<string> Blocks() => new(BlockTrial.Blocks());
 
     [Theory]
     [MemberData(nameof(Blocks))]

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
-/// A region of an image with a pivot: what a <see cref="SpriteRenderer"/> or a UI image shows. At
+/// A region of an image with a pivot: what a sprite renderer or a UI image shows. At
 /// <see cref="pixelsPerUnit"/> image pixels per world unit, a 16 × 20 px sprite is 1 × 1.25 units.
 /// </summary>
 public sealed class Sprite

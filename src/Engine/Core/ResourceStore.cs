@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine;
 
 /// <summary>
 /// Resources by path without extension, as the game names them ("Audio/SFX/跳跃", "Stencils/Player/PlayerGreen"):
@@ -19,10 +19,8 @@ public sealed class ResourceStore
         ContentRoot = Path.GetFullPath(contentRoot);
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".tmj", ".tsj" }, file => new TextAsset(File.ReadAllText(file), file));
         RegisterLoader<BinaryAsset>(new[] { ".bin", ".dat" }, file => new BinaryAsset(File.ReadAllBytes(file), file));
-        RegisterLoader<Rendering.ImageAsset>(new[] { ".png" }, Rendering.ImageAsset.Load);
-        RegisterLoader<Rendering.SpriteSheet>(new[] { ".json" }, file => Rendering.SpriteSheet.LoadFile(file, this));
-        RegisterLoader<Rendering.ImageAtlas>(new[] { ".json" }, Rendering.ImageAtlas.LoadFile);
-        RegisterLoader<Tiled.TiledMap>(new[] { ".tmj" }, file => Tiled.TiledMapLoader.Load(file, ContentRoot));
+        RegisterLoader<ImageAsset>(new[] { ".png" }, ImageAsset.Load);
+        RegisterLoader<ImageAtlas>(new[] { ".json" }, ImageAtlas.LoadFile);
     }
 
     public string ContentRoot { get; }
