@@ -285,6 +285,8 @@ internal sealed class BodySync
             var t = rb.transform;
             var wp = t.position;
             bool wrote = false;
+            // The body needs no telling that its transform now sits where it is (what lies below it still does).
+            rb.writingBack = true;
             if (wp.X != bp.X || wp.Y != bp.Y)
             {
                 t.position = new Vector3(bp.X, bp.Y, wp.Z);
@@ -299,6 +301,7 @@ internal sealed class BodySync
                     wrote = true;
                 }
             }
+            rb.writingBack = false;
             rb.stamp = PhysicsWorld.Stamp(t);
             RefreshAttachedStamps(rb);
             rb.settled = !wrote;

@@ -53,6 +53,8 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
     // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
     internal bool moveQueued;
     internal bool watching;
+    // Set while the world writes the body's place back to its own transform.
+    internal bool writingBack;
     // The write-back found body and transform agreeing at this place and angle (see BodySync.FinishStep).
     internal bool settled;
     internal AVec settledPosition;
@@ -272,7 +274,11 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
         world?.Withdraw(this);
     }
 
-    internal override void OnTransformChanged(Transform origin, TransformChange change) => world?.Moved(this);
+    internal override void OnTransformChanged(Transform origin, TransformChange change)
+    {
+        if (writingBack && origin == transform) return;
+        world?.Moved(this);
+    }
 
     internal BodyType SolverType => _bodyType switch
     {

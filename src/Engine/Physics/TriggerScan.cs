@@ -126,10 +126,13 @@ internal sealed class TriggerScan
                     if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in otherBox))) continue;
                     Consider(other.Collider, other.Fixture.Body, other.Fixture);
                 }
+                int reach = _settings.GetLayerCollisionMask(shape.Layer);
                 for (int d = 0; d < direct.Length; d++)
                 {
                     var map = direct[d];
-                    if (map.fixtureBody is null || !BoundsOverlap(DirectBounds(d, map), box)) continue;
+                    // A map on a layer the trigger ignores needs no bounds taken: it would be passed over anyway.
+                    if (map.fixtureBody is null || (reach & (1 << map.appliedLayer)) == 0) continue;
+                    if (!BoundsOverlap(DirectBounds(d, map), box)) continue;
                     Consider(map, map.fixtureBody);
                 }
                 continue;
