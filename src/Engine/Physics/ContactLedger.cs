@@ -61,6 +61,8 @@ internal sealed class ContactLedger
         _events.EnsureCapacity(count);
         _dispatching.EnsureCapacity(count);
         _hookTargets.EnsureCapacity(8);
+        // The one collision handed to every hook, made now rather than at the first landing.
+        _collision ??= new Collision2D(null!, null!);
     }
 
     /// <summary>Contacts that end until <see cref="EndRebuild"/> are held for two steps instead of ending.</summary>
