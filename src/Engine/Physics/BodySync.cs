@@ -146,7 +146,7 @@ internal sealed class BodySync
     {
         if (_movedBodies.Count > 0)
         {
-            SortByWorldIndex(_movedBodies);
+            SortByWorldIndex<Rigidbody2D, BodyIndex>(_movedBodies);
             for (int i = 0; i < _movedBodies.Count; i++)
             {
                 var rb = _movedBodies[i];
@@ -163,7 +163,7 @@ internal sealed class BodySync
         }
         if (_movedColliders.Count > 0)
         {
-            SortByWorldIndex(_movedColliders);
+            SortByWorldIndex<Collider2D, ColliderIndex>(_movedColliders);
             for (int i = 0; i < _movedColliders.Count; i++)
             {
                 var c = _movedColliders[i];
@@ -182,15 +182,15 @@ internal sealed class BodySync
     }
 
     /// <summary>Insertion sort: the lists are short and mostly in order already; no comparer, no garbage.</summary>
-    private static void SortByWorldIndex(List<Rigidbody2D> list)
+    private static void SortByWorldIndex<T, TIndex>(List<T> list) where TIndex : struct, IWorldIndexOf<T>
     {
         var span = CollectionsMarshal.AsSpan(list);
         for (int i = 1; i < span.Length; i++)
         {
             var item = span[i];
-            int key = item.WorldIndex;
+            int key = TIndex.Of(item);
             int j = i - 1;
-            while (j >= 0 && span[j].WorldIndex > key)
+            while (j >= 0 && TIndex.Of(span[j]) > key)
             {
                 span[j + 1] = span[j];
                 j--;
@@ -199,22 +199,21 @@ internal sealed class BodySync
         }
     }
 
-    // The same for colliders; kept apart so that neither reads the index through the interface.
-    private static void SortByWorldIndex(List<Collider2D> list)
+    // Readers of the index as type arguments: each sort is compiled for its own kind, reading a field, not calling
+    // through an interface.
+    private interface IWorldIndexOf<in T>
     {
-        var span = CollectionsMarshal.AsSpan(list);
-        for (int i = 1; i < span.Length; i++)
-        {
-            var item = span[i];
-            int key = item.WorldIndex;
-            int j = i - 1;
-            while (j >= 0 && span[j].WorldIndex > key)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = item;
-        }
+        static abstract int Of(T item);
+    }
+
+    private struct BodyIndex : IWorldIndexOf<Rigidbody2D>
+    {
+        public static int Of(Rigidbody2D item) => item.WorldIndex;
+    }
+
+    private struct ColliderIndex : IWorldIndexOf<Collider2D>
+    {
+        public static int Of(Collider2D item) => item.WorldIndex;
     }
 
     /// <summary>
