@@ -10,7 +10,10 @@ namespace StarHop.Bench;
 /// the clones take the engine bodies' positions and velocities and the bare world takes as many steps as the
 /// engine did. So both solve the same bodies in the same places; what differs is only the engine's own work
 /// (building, following transforms, writing back, its trigger pass), while the bare world lets the library find
-/// the sensor overlaps. Copying state is outside the timing.
+/// the sensor overlaps. Copying state is outside the timing, with one exception kept apart in
+/// <see cref="HandMoveTicks"/>: a body the game moved by hand (its transform set between steps, as a carrier moves
+/// its rider) is moved by the engine at its next step, and a bare game would have called the library to move it
+/// too; that call on the clone is timed there.
 /// </summary>
 internal sealed class BareShadow
 {
@@ -23,6 +26,11 @@ internal sealed class BareShadow
     private int _steps;
 
     public long StepTicks { get; private set; }
+
+    /// <summary>The library's moves of the clones of bodies the game moved by hand (see the summary).</summary>
+    public long HandMoveTicks { get; private set; }
+
+    private readonly HashSet<Body> _movedByHand = new();
 
     public BareShadow(PhysicsWorld source, PhysicsSettings settings)
     {
@@ -45,14 +53,30 @@ internal sealed class BareShadow
     {
         int steps = _source.StepCount - _steps;
         _steps = _source.StepCount;
-        if (steps == 0) return;
-        Mirror();
-        // The engine decides per step whether anything moves fast enough for continuous collision; reuse its choice.
-        for (int i = 0; i < steps; i++)
+        if (steps > 0)
         {
-            long start = Stopwatch.GetTimestamp();
-            _world.Step(0.02f, ref _iterations);
-            StepTicks += Stopwatch.GetTimestamp() - start;
+            Mirror();
+            _movedByHand.Clear();
+            // The engine decides per step whether anything moves fast enough for continuous collision; reuse its choice.
+            for (int i = 0; i < steps; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                _world.Step(0.02f, ref _iterations);
+                StepTicks += Stopwatch.GetTimestamp() - start;
+            }
+        }
+        NoteHandMoves();
+    }
+
+    /// <summary>Bodies whose transforms no longer sit where the body is: the engine moves them at its next step.</summary>
+    private void NoteHandMoves()
+    {
+        foreach (var body in _source.World.BodyList)
+        {
+            if (body.BodyType == BodyType.Static || body.Tag is not Rigidbody2D rb || rb.IsDestroyed) continue;
+            var t = rb.transform.position;
+            var p = body.Position;
+            if (MathF.Abs(t.X - p.X) > 1e-4f || MathF.Abs(t.Y - p.Y) > 1e-4f) _movedByHand.Add(body);
         }
     }
 
@@ -79,7 +103,13 @@ internal sealed class BareShadow
             if (clone.Enabled != body.Enabled) clone.Enabled = body.Enabled;
             if (body.BodyType == BodyType.Static && clone.Position == body.Position) continue;
             var p = body.Position;
-            clone.SetTransform(ref p, body.Rotation);
+            if (_movedByHand.Contains(body))
+            {
+                long start = Stopwatch.GetTimestamp();
+                clone.SetTransform(ref p, body.Rotation);
+                HandMoveTicks += Stopwatch.GetTimestamp() - start;
+            }
+            else clone.SetTransform(ref p, body.Rotation);
             clone.LinearVelocity = body.LinearVelocity;
             clone.AngularVelocity = body.AngularVelocity;
             if (body.BodyType != BodyType.Static) clone.Awake = body.Awake;

@@ -18,6 +18,8 @@ internal static class ScalingBench
 {
     public static int Run(string[] args)
     {
+        // The trigger pass is timed on its own only while the worlds split their steps.
+        PhysicsWorld.MeasurePhases = true;
         int copies = ArgInt(args, "--copies", 10), plays = ArgInt(args, "--plays", 3);
         var source = LevelDriver.RealLevels[1];
         string content = Path.Combine(AppContext.BaseDirectory, "Content");

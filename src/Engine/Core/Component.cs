@@ -27,6 +27,12 @@ public abstract class Component : EngineObject
     /// <summary>Called when the owner stops being active in the hierarchy.</summary>
     protected internal virtual void OnDeactivated() { }
 
+    /// <summary>
+    /// Called for components watching their transform (<see cref="Transform.Watch"/>) when it or an ancestor
+    /// changes; <paramref name="origin"/> is the transform that changed. Must not change the object tree.
+    /// </summary>
+    internal virtual void OnTransformChanged(Transform origin, TransformChange change) { }
+
     /// <summary>Engine-side clean-up when the component or its object is destroyed.</summary>
     protected internal virtual void OnRemoved() { }
 }

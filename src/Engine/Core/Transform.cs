@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>What a transform change altered, for the components that follow it (see <see cref="Transform.Watch"/>).</summary>
+internal enum TransformChange : byte
+{
+    /// <summary>Position or rotation: what lies below moves as one piece.</summary>
+    Pose,
+
+    /// <summary>Scale: shapes below change size.</summary>
+    Scale,
+
+    /// <summary>A new parent: what lies below may belong to something else now.</summary>
+    Parent,
+}
+
 /// <summary>
 /// Position, scale and z rotation in a parent–child hierarchy. World values are derived from the parent chain on
 /// demand; only 2D rotation about z is supported.
@@ -13,6 +26,11 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotationZ;
+    // Components told of every change of this transform or an ancestor (physics bodies and colliders), and whether
+    // any lies at or below this transform: a change walks only the branches that hold one. The flag is never
+    // cleared (a branch whose watchers went costs a short walk, never a missed change).
+    private List<Component>? _watchers;
+    private bool _watchedBelow;
 
     /// <summary>Bumped on every change of this transform; physics compares it to see outside moves.</summary>
     public int Version { get; private set; }
@@ -25,20 +43,49 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(TransformChange.Pose); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(TransformChange.Scale); }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localRotation
     {
         get => _localRotationZ;
-        set { _localRotationZ = value; Version++; }
+        set { _localRotationZ = value; Changed(TransformChange.Pose); }
+    }
+
+    private void Changed(TransformChange change)
+    {
+        Version++;
+        if (_watchedBelow) Notify(this, change);
+    }
+
+    private void Notify(Transform origin, TransformChange change)
+    {
+        var watchers = _watchers;
+        if (watchers is not null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].OnTransformChanged(origin, change);
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i]._watchedBelow) _children[i].Notify(origin, change);
+    }
+
+    /// <summary>From now on <paramref name="c"/> hears of every change of this transform and of its ancestors.</summary>
+    internal void Watch(Component c)
+    {
+        (_watchers ??= new List<Component>(2)).Add(c);
+        MarkWatchedUp();
+    }
+
+    internal void Unwatch(Component c) => _watchers?.Remove(c);
+
+    private void MarkWatchedUp()
+    {
+        for (var t = this; t is not null && !t._watchedBelow; t = t._parent) t._watchedBelow = true;
     }
 
     /// <summary>Rotation about z in degrees, in world space.</summary>
@@ -151,6 +198,11 @@ public sealed class Transform : Component
         if (newParent is not null)
         {
             newParent._children.Add(this);
+            if (_watchedBelow)
+            {
+                _watchedBelow = false;
+                MarkWatchedUp();
+            }
             var scene = newParent.gameObject.Scene;
             if (go.Scene != scene) SetSceneRecursive(go, scene);
         }
@@ -166,7 +218,7 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Version++;
+        Changed(TransformChange.Parent);
     }
 
     internal static void SetSceneRecursive(GameObject go, Scene scene)

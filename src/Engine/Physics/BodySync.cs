@@ -25,6 +25,8 @@ internal sealed class BodySync
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _directColliders = new();
     private readonly List<Component> _dirty = new();
+    private readonly List<Rigidbody2D> _movedBodies = new();
+    private readonly List<Collider2D> _movedColliders = new();
     private readonly List<Shape> _shapeBuffer = new(4);
     private int _settingsVersion = -1;
 
@@ -45,8 +47,15 @@ internal sealed class BodySync
     /// <summary>Colliders (tile maps) that queries and the trigger scan test themselves rather than through the tree.</summary>
     public ReadOnlySpan<Collider2D> DirectColliders => CollectionsMarshal.AsSpan(_directColliders);
 
+    /// <summary>
+    /// Bumped whenever the bodies, their shapes or which shapes a body carries change: the trigger scan keeps its
+    /// list of shapes on bodies until then.
+    /// </summary>
+    public int ShapesVersion { get; private set; }
+
     public void Add(Rigidbody2D rb)
     {
+        ShapesVersion++;
         rb.WorldIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
     }
@@ -73,7 +82,7 @@ internal sealed class BodySync
     }
 
     /// <summary>Builds what changed and, when asked, follows transforms that were moved from outside.</summary>
-    public void Sync(bool pollTransforms)
+    public void Sync(bool followMoves)
     {
         if (_settingsVersion != _settings.Version)
         {
@@ -81,7 +90,7 @@ internal sealed class BodySync
             _world.Gravity = PhysicsWorld.ToAether(_settings.Gravity);
             for (int i = 0; i < _colliders.Count; i++) MarkDirty(_colliders[i]);
         }
-        if (pollTransforms) PollTransforms();
+        if (followMoves) FollowMoves();
         // Building one entry may queue others (a new body re-attaches the colliders below it).
         for (int i = 0; i < _dirty.Count; i++)
         {
@@ -103,7 +112,7 @@ internal sealed class BodySync
     /// <summary>Brings one body up to date with its transform now (reading or setting its position).</summary>
     public void SyncTransformOf(Rigidbody2D rb)
     {
-        if (rb.queued) Sync(pollTransforms: false);
+        if (rb.queued) Sync(followMoves: false);
         var body = rb.body;
         if (body is null || _world.IsLocked) return;
         long s = PhysicsWorld.Stamp(rb.transform);
@@ -113,28 +122,98 @@ internal sealed class BodySync
         RefreshAttachedStamps(rb);
     }
 
-    private void PollTransforms()
+    /// <summary>The body's transform or an ancestor changed; it is looked at in the next step's follow.</summary>
+    public void Moved(Rigidbody2D rb)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        if (rb.moveQueued) return;
+        rb.moveQueued = true;
+        _movedBodies.Add(rb);
+    }
+
+    public void Moved(Collider2D c)
+    {
+        if (c.moveQueued) return;
+        c.moveQueued = true;
+        _movedColliders.Add(c);
+    }
+
+    /// <summary>
+    /// Follows the transforms that changed since the last step: only what was told of a change is looked at, and
+    /// in the order of the world's lists (bodies, then colliders), so the library sees its bodies moved in the
+    /// same order whichever changed first.
+    /// </summary>
+    private void FollowMoves()
+    {
+        if (_movedBodies.Count > 0)
         {
-            var rb = _rigidbodies[i];
-            if (rb.body is null) continue;
-            long s = PhysicsWorld.Stamp(rb.transform);
-            if (s == rb.stamp) continue;
-            rb.stamp = s;
-            Teleport(rb.body, rb.transform);
+            SortByWorldIndex<Rigidbody2D, BodyIndex>(_movedBodies);
+            for (int i = 0; i < _movedBodies.Count; i++)
+            {
+                var rb = _movedBodies[i];
+                // Entries of a component that left (or left and came back) are stale: its flag says whether it is queued.
+                if (rb.world != _owner || !rb.moveQueued) continue;
+                rb.moveQueued = false;
+                if (rb.body is null) continue;
+                long s = PhysicsWorld.Stamp(rb.transform);
+                if (s == rb.stamp) continue;
+                rb.stamp = s;
+                Teleport(rb.body, rb.transform);
+            }
+            _movedBodies.Clear();
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_movedColliders.Count > 0)
         {
-            var c = _colliders[i];
-            if (c.fixtureBody is null) continue;
-            long s = PhysicsWorld.Stamp(c.transform);
-            if (s == c.stamp) continue;
-            c.stamp = s;
-            if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
-            // The shape may have changed relative to its body (scale, offset from a parent body): check it.
-            MarkDirty(c);
+            SortByWorldIndex<Collider2D, ColliderIndex>(_movedColliders);
+            for (int i = 0; i < _movedColliders.Count; i++)
+            {
+                var c = _movedColliders[i];
+                if (c.world != _owner || !c.moveQueued) continue;
+                c.moveQueued = false;
+                if (c.fixtureBody is null) continue;
+                long s = PhysicsWorld.Stamp(c.transform);
+                if (s == c.stamp) continue;
+                c.stamp = s;
+                if (c.ownBody is not null) Teleport(c.ownBody, c.transform);
+                // The shape may have changed relative to its body (scale, offset from a parent body): check it.
+                MarkDirty(c);
+            }
+            _movedColliders.Clear();
         }
+    }
+
+    /// <summary>Insertion sort: the lists are short and mostly in order already; no comparer, no garbage.</summary>
+    private static void SortByWorldIndex<T, TIndex>(List<T> list) where TIndex : struct, IWorldIndexOf<T>
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int key = TIndex.Of(item);
+            int j = i - 1;
+            while (j >= 0 && TIndex.Of(span[j]) > key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    // Readers of the index as type arguments: each sort is compiled for its own kind, reading a field, not calling
+    // through an interface.
+    private interface IWorldIndexOf<in T>
+    {
+        static abstract int Of(T item);
+    }
+
+    private struct BodyIndex : IWorldIndexOf<Rigidbody2D>
+    {
+        public static int Of(Rigidbody2D item) => item.WorldIndex;
+    }
+
+    private struct ColliderIndex : IWorldIndexOf<Collider2D>
+    {
+        public static int Of(Collider2D item) => item.WorldIndex;
     }
 
     /// <summary>
@@ -197,17 +276,36 @@ internal sealed class BodySync
                 if (moved) body.SetTransform(ref p, body.Rotation);
                 body.LinearVelocity = v;
             }
-            var t = rb.transform;
             var bp = body.Position;
+            float angle = body.Rotation;
+            // A body that last found its transform agreeing, and that neither it nor its transform moved since, would
+            // find the same again: nothing to write (a body at rest, a platform waiting for its switch).
+            if (rb.settled && !rb.moveQueued && bp == rb.settledPosition && angle == rb.settledAngle) continue;
+            var t = rb.transform;
             var wp = t.position;
-            if (wp.X != bp.X || wp.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, wp.Z);
+            bool wrote = false;
+            // The body needs no telling that its transform now sits where it is (what lies below it still does).
+            rb.writingBack = true;
+            if (wp.X != bp.X || wp.Y != bp.Y)
+            {
+                t.position = new Vector3(bp.X, bp.Y, wp.Z);
+                wrote = true;
+            }
             if (!body.FixedRotation)
             {
-                float degrees = body.Rotation * (180f / MathF.PI);
-                if (MathF.Abs(t.rotation - degrees) > 1e-4f) t.rotation = degrees;
+                float degrees = angle * (180f / MathF.PI);
+                if (MathF.Abs(t.rotation - degrees) > 1e-4f)
+                {
+                    t.rotation = degrees;
+                    wrote = true;
+                }
             }
+            rb.writingBack = false;
             rb.stamp = PhysicsWorld.Stamp(t);
             RefreshAttachedStamps(rb);
+            rb.settled = !wrote;
+            rb.settledPosition = bp;
+            rb.settledAngle = angle;
         }
     }
 
@@ -250,6 +348,7 @@ internal sealed class BodySync
             var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * (MathF.PI / 180f), rb.SolverType);
             body.Tag = rb;
             rb.body = body;
+            ShapesVersion++;
             rb.stamp = PhysicsWorld.Stamp(t);
             rb.ApplySettings();
             rb.TakePending();
@@ -383,6 +482,7 @@ internal sealed class BodySync
 
     private void BuildFixtures(Collider2D c, Body target, in BodyFrame frame, in ShapeKey key)
     {
+        ShapesVersion++;
         _shapeBuffer.Clear();
         c.CreateShapes(frame, key, _shapeBuffer);
         for (int i = 0; i < _shapeBuffer.Count; i++)
@@ -400,6 +500,12 @@ internal sealed class BodySync
     private void ApplyFixtureSettings(Collider2D c)
     {
         int layer = c.gameObject.layer;
+        // The trigger scan lists shapes with their layers.
+        if (c.appliedLayer != layer)
+        {
+            c.appliedLayer = layer;
+            ShapesVersion++;
+        }
         // Triggers stay out of the solver entirely; their overlaps are the trigger scan's.
         var category = c.isTrigger ? Category.None : (Category)(1 << layer);
         var collidesWith = c.isTrigger ? Category.None : (Category)_settings.GetLayerCollisionMask(layer);
@@ -416,6 +522,7 @@ internal sealed class BodySync
 
     private void RemoveFixtures(Collider2D c)
     {
+        ShapesVersion++;
         _triggers.LayoutChanged();
         _triggers.Forget(c);
         var body = c.fixtureBody;
@@ -445,6 +552,7 @@ internal sealed class BodySync
     /// <summary>Takes the collider out of this world; its shapes go now unless the solver is running.</summary>
     public void Withdraw(Collider2D c)
     {
+        ShapesVersion++;
         if (!_world.IsLocked)
         {
             RemoveFixtures(c);
@@ -452,6 +560,7 @@ internal sealed class BodySync
         }
         c.world = null;
         c.queued = false;
+        c.moveQueued = false;
         RemoveAt(_colliders, c.WorldIndex, c);
         if (c.QueriedDirectly) _directColliders.Remove(c);
     }
@@ -459,6 +568,7 @@ internal sealed class BodySync
     /// <summary>Takes the body out of this world; its colliders stay and fall back to a parent body or fixed bodies.</summary>
     public void Withdraw(Rigidbody2D rb)
     {
+        ShapesVersion++;
         var body = rb.body;
         for (int i = 0; i < rb.attached.Count; i++)
         {
@@ -480,33 +590,40 @@ internal sealed class BodySync
         rb.DropBody();
         rb.world = null;
         rb.queued = false;
+        rb.moveQueued = false;
         RemoveAt(_rigidbodies, rb.WorldIndex, rb);
     }
 
     /// <summary>Lets go of every component: kept objects outlive the scene, and the next scene's world adopts them afresh.</summary>
     public void Clear()
     {
+        ShapesVersion++;
         foreach (var rb in _rigidbodies)
         {
             rb.DropBody();
             rb.attached.Clear();
             rb.world = null;
             rb.queued = false;
+            rb.moveQueued = false;
         }
         foreach (var c in _colliders)
         {
             c.trackedTrigger = false;
+            c.neighbourhood = null;
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.ownBody = null;
             c.rigidbody = null;
             c.world = null;
             c.queued = false;
+            c.moveQueued = false;
         }
         _rigidbodies.Clear();
         _colliders.Clear();
         _directColliders.Clear();
         _dirty.Clear();
+        _movedBodies.Clear();
+        _movedColliders.Clear();
     }
 
     /// <summary>Removes in constant time: the last entry takes the place of the one removed.</summary>

@@ -20,8 +20,12 @@ public abstract class Collider2D : Component, IWorldIndexed
 
     internal PhysicsWorld? world;
     internal bool queued;
-    int IWorldIndexed.WorldIndex { get; set; } = -1;
-    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
+    // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
+    internal bool moveQueued;
+    internal bool watching;
+    private int _worldIndex = -1;
+    int IWorldIndexed.WorldIndex { get => _worldIndex; set => _worldIndex = value; }
+    internal int WorldIndex { get => _worldIndex; set => _worldIndex = value; }
     internal readonly List<Fixture> fixtures = new(1);
     internal Body? fixtureBody;
     internal Body? ownBody;
@@ -29,7 +33,11 @@ public abstract class Collider2D : Component, IWorldIndexed
     internal ShapeKey builtKey;
     internal bool builtTrigger;
     internal bool trackedTrigger;
+    internal int trackedLayer;
+    internal int appliedLayer = -1;
     internal long stamp;
+    // What the trigger scan remembers around this collider's first shape while it moves.
+    internal TriggerNeighbourhood? neighbourhood;
     private Action<GameObject>? _layerListener;
 
     public bool enabled
@@ -143,7 +151,20 @@ public abstract class Collider2D : Component, IWorldIndexed
     protected internal override void OnRemoved()
     {
         if (_layerListener is not null) gameObject.LayerChanged -= _layerListener;
+        if (watching) transform.Unwatch(this);
+        watching = false;
         world?.Withdraw(this);
+    }
+
+    internal override void OnTransformChanged(Transform origin, TransformChange change)
+    {
+        // Moved as one piece with its body (the body's transform or one above it turned or moved): the shape is
+        // the same in the body's frame, and the body follows its own transform.
+        if (change == TransformChange.Pose && rigidbody is { } rb && fixtureBody is not null && rb.transform.IsChildOf(origin)) return;
+        // A new scale is a new shape, whatever else brings the body up to date first (reading its position does,
+        // and would leave nothing for the next step to notice).
+        if (change == TransformChange.Scale) Changed();
+        world?.Moved(this);
     }
 
     // ---- geometry helpers shared by the shapes ------------------------------------------------------------------

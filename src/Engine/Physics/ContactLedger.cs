@@ -53,6 +53,18 @@ internal sealed class ContactLedger
         public Vector2 Normal, P0, P1; // normal points from A to B
     }
 
+    /// <summary>Room for this many pairs and events, so that the first touches of a scene make no garbage.</summary>
+    public void Reserve(int count)
+    {
+        _pairs.EnsureCapacity(count);
+        _suspended.EnsureCapacity(Math.Min(count, 16));
+        _events.EnsureCapacity(count);
+        _dispatching.EnsureCapacity(count);
+        _hookTargets.EnsureCapacity(8);
+        // The one collision handed to every hook, made now rather than at the first landing.
+        _collision ??= new Collision2D(null!, null!);
+    }
+
     /// <summary>Contacts that end until <see cref="EndRebuild"/> are held for two steps instead of ending.</summary>
     public void BeginRebuild() => _suppress++;
 

@@ -36,6 +36,14 @@ public sealed class PhysicsSettings : RuntimeModule
     /// <summary>Whether a ray that starts inside a collider reports it at distance 0.</summary>
     public bool QueriesStartInColliders { get; set; } = true;
 
+    /// <summary>
+    /// Contacts (and room for as many touching pairs) each new world makes ready at its first step: the library
+    /// keeps ended contacts for reuse but makes a new one (a few hundred bytes) whenever more touch at once than
+    /// ever before in that world, which in play is garbage at the first landing or the first enemy met. 0 makes
+    /// none ready.
+    /// </summary>
+    public int ContactCapacity { get; set; } = 64;
+
     public int VelocityIterations { get; set; } = 8;
     public int PositionIterations { get; set; } = 3;
 

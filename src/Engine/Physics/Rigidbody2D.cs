@@ -50,8 +50,18 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
 
     internal PhysicsWorld? world;
     internal bool queued;
-    int IWorldIndexed.WorldIndex { get; set; } = -1;
-    internal int WorldIndex { get => ((IWorldIndexed)this).WorldIndex; set => ((IWorldIndexed)this).WorldIndex = value; }
+    // Queued to have its transform looked at again (it or an ancestor changed), and whether it listens for that.
+    internal bool moveQueued;
+    internal bool watching;
+    // Set while the world writes the body's place back to its own transform.
+    internal bool writingBack;
+    // The write-back found body and transform agreeing at this place and angle (see BodySync.FinishStep).
+    internal bool settled;
+    internal AVec settledPosition;
+    internal float settledAngle;
+    private int _worldIndex = -1;
+    int IWorldIndexed.WorldIndex { get => _worldIndex; set => _worldIndex = value; }
+    internal int WorldIndex { get => _worldIndex; set => _worldIndex = value; }
     internal Body? body;
 
     /// <summary>The underlying library body, once built; for benchmarks and tools.</summary>
@@ -257,7 +267,18 @@ public sealed class Rigidbody2D : Component, IWorldIndexed
 
     protected internal override void OnDeactivated() => Changed();
 
-    protected internal override void OnRemoved() => world?.Withdraw(this);
+    protected internal override void OnRemoved()
+    {
+        if (watching) transform.Unwatch(this);
+        watching = false;
+        world?.Withdraw(this);
+    }
+
+    internal override void OnTransformChanged(Transform origin, TransformChange change)
+    {
+        if (writingBack && origin == transform) return;
+        world?.Moved(this);
+    }
 
     internal BodyType SolverType => _bodyType switch
     {

@@ -22,6 +22,17 @@ internal readonly struct QueryBox
         _sin = MathF.Sin(a);
     }
 
+    private QueryBox(Vector2 center, Vector2 halfSize, float cos, float sin)
+    {
+        Center = center;
+        HalfSize = halfSize;
+        _cos = cos;
+        _sin = sin;
+    }
+
+    /// <summary>The same box, turned the same way, centred elsewhere (no trigonometry again).</summary>
+    public QueryBox At(Vector2 center) => new(center, HalfSize, _cos, _sin);
+
     public Vector2 ToLocal(Vector2 world)
     {
         var d = world - Center;

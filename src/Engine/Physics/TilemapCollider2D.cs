@@ -18,6 +18,14 @@ public sealed class TilemapCollider2D : Collider2D
     private int _filterVersion;
     private int _boundsVersion = -1;
     private int _minX, _minY, _maxX = -1, _maxY = -1;
+    // Which cells are solid, as of the version the range was taken at: the trigger scan tests a moving shape
+    // against the cells under it every step, without a delegate call per cell.
+    private bool[] _solid = [];
+    private int _solidWidth;
+    // The world box of the solid range, kept while neither the cells nor the transform chain changed.
+    private Bounds2D _worldBounds;
+    private long _worldBoundsStamp;
+    private int _worldBoundsVersion = -1;
 
     /// <summary>Which tile ids are solid; null makes every non-empty cell solid.</summary>
     public Func<int, bool>? isSolidTile
@@ -59,15 +67,25 @@ public sealed class TilemapCollider2D : Collider2D
             var map = Map;
             if (map is null) return new Bounds2D(Pos2(transform.position), Vector2.Zero);
             RefreshSolidRange(map);
-            if (_maxX < _minX) return new Bounds2D(map.CellToWorld(0, 0), Vector2.Zero);
-            var a = map.CellToWorld(_minX, _minY);
-            var b = map.CellToWorld(_maxX + 1, _maxY + 1);
-            var c = map.CellToWorld(_minX, _maxY + 1);
-            var d = map.CellToWorld(_maxX + 1, _minY);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return Bounds2D.FromMinMax(min, max);
+            long stamp = PhysicsWorld.Stamp(transform);
+            if (_worldBoundsVersion == _boundsVersion && _worldBoundsStamp == stamp) return _worldBounds;
+            _worldBounds = WorldBounds(map);
+            _worldBoundsVersion = _boundsVersion;
+            _worldBoundsStamp = stamp;
+            return _worldBounds;
         }
+    }
+
+    private Bounds2D WorldBounds(Tilemap map)
+    {
+        if (_maxX < _minX) return new Bounds2D(map.CellToWorld(0, 0), Vector2.Zero);
+        var a = map.CellToWorld(_minX, _minY);
+        var b = map.CellToWorld(_maxX + 1, _maxY + 1);
+        var c = map.CellToWorld(_minX, _maxY + 1);
+        var d = map.CellToWorld(_maxX + 1, _minY);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Bounds2D.FromMinMax(min, max);
     }
 
     private void RefreshSolidRange(Tilemap map)
@@ -77,10 +95,15 @@ public sealed class TilemapCollider2D : Collider2D
         _boundsVersion = version;
         _minX = _minY = int.MaxValue;
         _maxX = _maxY = int.MinValue;
+        int cells = map.width * map.height;
+        if (_solid.Length != cells) _solid = new bool[cells];
+        _solidWidth = map.width;
         for (int y = 0; y < map.height; y++)
         for (int x = 0; x < map.width; x++)
         {
-            if (!IsSolid(x, y)) continue;
+            bool solid = IsSolid(x, y);
+            _solid[y * map.width + x] = solid;
+            if (!solid) continue;
             _minX = Math.Min(_minX, x);
             _maxX = Math.Max(_maxX, x);
             _minY = Math.Min(_minY, y);
@@ -206,15 +229,16 @@ public sealed class TilemapCollider2D : Collider2D
         probe.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
         probe.Shape.ComputeAABB(out var aabb, ref xf, 0);
         var cell = map.cellSize;
-        var s = transform.lossyScale;
-        var cellWorld = new Vector2(MathF.Abs(cell.X * s.X), MathF.Abs(cell.Y * s.Y));
-        float angle = transform.rotation;
+        var frame = LocalFrame();
+        RefreshSolidRange(map);
+        var solid = _solid;
+        int stride = _solidWidth;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var lo = aabb.LowerBound;
         var hi = aabb.UpperBound;
         for (int i = 0; i < 4; i++)
         {
-            var local = LocalFrame().ToLocal(new Vector2(i % 2 == 0 ? lo.X : hi.X, i < 2 ? lo.Y : hi.Y));
+            var local = frame.ToLocal(new Vector2(i % 2 == 0 ? lo.X : hi.X, i < 2 ? lo.Y : hi.Y));
             minX = MathF.Min(minX, local.X / cell.X);
             maxX = MathF.Max(maxX, local.X / cell.X);
             minY = MathF.Min(minY, local.Y / cell.Y);
@@ -222,12 +246,42 @@ public sealed class TilemapCollider2D : Collider2D
         }
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(map.width - 1, (int)MathF.Ceiling(maxX) - 1);
         int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(map.height - 1, (int)MathF.Ceiling(maxY) - 1);
+        if (x0 > x1 || y0 > y1) return false;
+
+        // A circle stays a circle in the grid's own units when the map is scaled alike on both axes: each cell is
+        // then a plain distance test, which is most of what the scan asks (a wide sensing circle over the ground).
+        if (probe.Shape is CircleShape circle && MathF.Abs(frame.Scale.X) == MathF.Abs(frame.Scale.Y))
+        {
+            var w = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref xf);
+            var c = frame.ToLocal(new Vector2(w.X, w.Y));
+            float r = circle.Radius / MathF.Abs(frame.Scale.X);
+            float r2 = r * r;
+            for (int y = y0; y <= y1; y++)
+            {
+                float dy = MathF.Max(0, MathF.Max(y * cell.Y - c.Y, c.Y - (y + 1) * cell.Y));
+                if (dy * dy >= r2) continue;
+                for (int x = x0; x <= x1; x++)
+                {
+                    float dx = MathF.Max(0, MathF.Max(x * cell.X - c.X, c.X - (x + 1) * cell.X));
+                    if (dx * dx + dy * dy < r2 && solid[y * stride + x]) return true;
+                }
+            }
+            return false;
+        }
+
+        // Otherwise each solid cell as a box in the world, its corner and axes taken once from the transform.
+        var s = transform.lossyScale;
+        var cellWorld = new Vector2(MathF.Abs(cell.X * s.X), MathF.Abs(cell.Y * s.Y));
+        var origin = transform.TransformPoint(Vector3.Zero);
+        var alongX = transform.TransformPoint(new Vector3(cell.X, 0, 0)) - origin;
+        var alongY = transform.TransformPoint(new Vector3(0, cell.Y, 0)) - origin;
+        var box = new QueryBox(Vector2.Zero, cellWorld, transform.rotation);
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
         {
-            if (!IsSolid(x, y)) continue;
-            var centre = transform.TransformPoint(new Vector3((x + 0.5f) * cell.X, (y + 0.5f) * cell.Y, 0));
-            if (ShapeQueries.Overlaps(probe, new QueryBox(new Vector2(centre.X, centre.Y), cellWorld, angle))) return true;
+            if (!solid[y * stride + x]) continue;
+            var centre = origin + alongX * (x + 0.5f) + alongY * (y + 0.5f);
+            if (ShapeQueries.Overlaps(probe, box.At(new Vector2(centre.X, centre.Y)))) return true;
         }
         return false;
     }

@@ -21,6 +21,8 @@ internal sealed class TriggerScan
 
     private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
     private readonly List<PairKey> _triggerEnded = new();
+    // A map's bounds walk its transform chain: taken once a pass, and only when a shape near it asks.
+    private readonly List<(Bounds2D Bounds, int Pass)> _directBounds = new();
     private readonly QueryReportFixtureDelegate _triggerCallback;
     private readonly QueryReportFixtureDelegate _fixedTriggerCallback;
     private readonly QueryReportFixtureDelegate _fixedAnythingCallback;
@@ -29,24 +31,23 @@ internal sealed class TriggerScan
     private Collider2D? _probeCollider;
 
     // What moved this step (colliders on dynamic and kinematic bodies), with their boxes, sorted by left edge.
-    private readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> _moving = new();
+    private readonly List<MovingShape> _moving = new();
+    // The shapes on bodies, whether they move this step or not, listed again when the world's shapes change.
+    private readonly List<CarriedShape> _carried = new();
+    private int _carriedVersion = -1;
     private float _movingWidest;
-    // Built triggers, counted (each collider knows whether it is one): the pass finds them through the broad phase.
+    // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): the pass
+    // finds them through the broad phase, and a moving solid shape whose layer meets no layer holding a trigger
+    // has nothing to look for.
     private int _triggerCount;
+    private readonly int[] _triggersOnLayer = new int[32];
+    private int _triggerLayers;
 
-    // What lies still around each moving fixture, found through the broad phase in a box a margin larger than the
-    // fixture and kept while the fixture stays inside that box and nothing fixed was built, moved or removed (the
-    // layout generation): most steps then test a few known neighbours instead of searching the tree.
-    private sealed class Neighbourhood
-    {
-        public AABB Reach;
-        public int Generation = -1;
-        public readonly List<(Collider2D Collider, Fixture Fixture, AABB Box)> Near = new(4);
-    }
-
+    // What lies still around each moving shape (see TriggerNeighbourhood), searched a margin wider than the shape.
     private const float NeighbourhoodMargin = 1f;
-    private readonly Dictionary<Fixture, Neighbourhood> _probeCaches = new();
-    private Neighbourhood? _filling;
+    // The first shape of a collider keeps its neighbourhood on the collider (no look-up); further shapes here.
+    private readonly Dictionary<Fixture, TriggerNeighbourhood> _probeCaches = new();
+    private TriggerNeighbourhood? _filling;
     private int _layoutGeneration;
 
     private struct TriggerPair
@@ -67,6 +68,13 @@ internal sealed class TriggerScan
         _fixedAnythingCallback = FixedAnythingCallback;
     }
 
+    /// <summary>Room for this many overlapping pairs, so that the first overlaps of a scene make no garbage.</summary>
+    public void Reserve(int count)
+    {
+        _triggerPairs.EnsureCapacity(count);
+        _triggerEnded.EnsureCapacity(Math.Min(count, 16));
+    }
+
     /// <summary>Something fixed was built, moved or removed: what moving fixtures remember around them is stale.</summary>
     public void LayoutChanged() => _layoutGeneration++;
 
@@ -84,35 +92,47 @@ internal sealed class TriggerScan
         _triggerPass++;
         CollectMoving();
         var direct = _bodies.DirectColliders;
+        while (_directBounds.Count < direct.Length) _directBounds.Add((default, 0));
 
-        for (int m = 0; m < _moving.Count; m++)
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        var carried = CollectionsMarshal.AsSpan(_carried);
+        for (int m = 0; m < moving.Length; m++)
         {
-            var (collider, fixture, box) = _moving[m];
+            var box = moving[m].Box;
+            ref readonly var shape = ref carried[moving[m].Carried];
+            var collider = shape.Collider;
+            var fixture = shape.Fixture;
             if (collider.IsDestroyed) continue;
             _probe = fixture;
             _probeCollider = collider;
-            bool trigger = collider.builtTrigger;
+            bool trigger = shape.Trigger;
+            // It stays in the list all the same: moving triggers look for it there.
+            if (!trigger && (_settings.GetLayerCollisionMask(shape.Layer) & _triggerLayers) == 0) continue;
             // A moving trigger meets anything fixed, a moving collider the fixed triggers.
-            var near = Neighbours(fixture, box, trigger);
-            for (int n = 0; n < near.Count; n++)
+            var near = CollectionsMarshal.AsSpan(Neighbours(collider, shape.Index, fixture, box, trigger));
+            for (int n = 0; n < near.Length; n++)
             {
-                var (other, otherFixture, otherBox) = near[n];
-                if (AABB.TestOverlap(ref box, ref otherBox)) Consider(other, otherFixture.Body, otherFixture);
+                ref readonly var other = ref near[n];
+                if (AABB.TestOverlap(ref box, ref Unsafe.AsRef(in other.Box))) Consider(other.Collider, other.Fixture.Body, other.Fixture);
             }
             if (trigger)
             {
                 // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
-                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < _moving.Count; k++)
+                for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < moving.Length; k++)
                 {
-                    var (other, otherFixture, otherBox) = _moving[k];
+                    ref readonly var otherBox = ref moving[k].Box;
                     if (otherBox.LowerBound.X > box.UpperBound.X) break;
-                    if (other == collider || other.IsDestroyed || !AABB.TestOverlap(ref box, ref otherBox)) continue;
-                    Consider(other, otherFixture.Body, otherFixture);
+                    ref readonly var other = ref carried[moving[k].Carried];
+                    if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in otherBox))) continue;
+                    Consider(other.Collider, other.Fixture.Body, other.Fixture);
                 }
+                int reach = _settings.GetLayerCollisionMask(shape.Layer);
                 for (int d = 0; d < direct.Length; d++)
                 {
                     var map = direct[d];
-                    if (map.fixtureBody is null || !BoundsOverlap(map.bounds, box)) continue;
+                    // A map on a layer the trigger ignores needs no bounds taken: it would be passed over anyway.
+                    if (map.fixtureBody is null || (reach & (1 << map.appliedLayer)) == 0) continue;
+                    if (!BoundsOverlap(DirectBounds(d, map), box)) continue;
                     Consider(map, map.fixtureBody);
                 }
                 continue;
@@ -122,7 +142,7 @@ internal sealed class TriggerScan
                 var map = direct[d];
                 var body = map.fixtureBody;
                 if (!map.builtTrigger || body is null || !body.Enabled || body.BodyType != BodyType.Static) continue;
-                if (!BoundsOverlap(map.bounds, box)) continue;
+                if (!BoundsOverlap(DirectBounds(d, map), box)) continue;
                 Consider(map, body);
             }
         }
@@ -158,12 +178,29 @@ internal sealed class TriggerScan
         _triggerEnded.Clear();
     }
 
-    /// <summary>The fixed fixtures near a moving one, searched again only when it left its box or the layout changed.</summary>
-    private List<(Collider2D Collider, Fixture Fixture, AABB Box)> Neighbours(Fixture fixture, in AABB box, bool anything)
+    private Bounds2D DirectBounds(int index, Collider2D map)
     {
-        if (!_probeCaches.TryGetValue(fixture, out var hood))
+        ref var entry = ref CollectionsMarshal.AsSpan(_directBounds)[index];
+        if (entry.Pass != _triggerPass) entry = (map.bounds, _triggerPass);
+        return entry.Bounds;
+    }
+
+    /// <summary>The fixed fixtures near a moving one, searched again only when it left its box or the layout changed.</summary>
+    private List<NearShape> Neighbours(Collider2D collider, int index, Fixture fixture, in AABB box, bool anything)
+    {
+        TriggerNeighbourhood? hood;
+        if (index == 0)
         {
-            hood = new Neighbourhood();
+            hood = collider.neighbourhood;
+            if (hood is null || hood.Owner != this || hood.Fixture != fixture)
+            {
+                hood = new TriggerNeighbourhood(this, fixture);
+                collider.neighbourhood = hood;
+            }
+        }
+        else if (!_probeCaches.TryGetValue(fixture, out hood))
+        {
+            hood = new TriggerNeighbourhood(this, fixture);
             _probeCaches[fixture] = hood;
         }
         if (hood.Generation == _layoutGeneration && hood.Reach.Contains(ref Unsafe.AsRef(in box))) return hood.Near;
@@ -199,20 +236,18 @@ internal sealed class TriggerScan
             other.Shape.ComputeAABB(out AABB piece, ref xf, child);
             box.Combine(ref piece);
         }
-        _filling!.Near.Add((oc, other, box));
+        _filling!.Near.Add(new NearShape(oc, other, box));
     }
-
-    private static readonly Comparison<(Collider2D Collider, Fixture Fixture, AABB Box)> s_byLeftEdge =
-        static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
 
     /// <summary>The first moving entry whose left edge is at or right of <paramref name="x"/> (the list is sorted).</summary>
     private int FirstReaching(float x)
     {
-        int lo = 0, hi = _moving.Count;
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        int lo = 0, hi = moving.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_moving[mid].Box.LowerBound.X < x) lo = mid + 1;
+            if (moving[mid].Box.LowerBound.X < x) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -221,12 +256,21 @@ internal sealed class TriggerScan
     private void CollectMoving()
     {
         CollectMovingUnsorted();
-        CollectionsMarshal.AsSpan(_moving).Sort(s_byLeftEdge);
+        // By left edge, ties kept in the order found; an insertion sort, as the lists are short.
+        var moving = CollectionsMarshal.AsSpan(_moving);
         float widest = 0;
-        for (int i = 0; i < _moving.Count; i++)
+        for (int i = 0; i < moving.Length; i++)
         {
-            var b = _moving[i].Box;
-            widest = MathF.Max(widest, b.UpperBound.X - b.LowerBound.X);
+            var item = moving[i];
+            widest = MathF.Max(widest, item.Box.UpperBound.X - item.Box.LowerBound.X);
+            float key = item.Box.LowerBound.X;
+            int j = i - 1;
+            while (j >= 0 && key < moving[j].Box.LowerBound.X)
+            {
+                moving[j + 1] = moving[j];
+                j--;
+            }
+            moving[j + 1] = item;
         }
         _movingWidest = widest;
     }
@@ -234,23 +278,63 @@ internal sealed class TriggerScan
     private void CollectMovingUnsorted()
     {
         _moving.Clear();
+        if (_carriedVersion != _bodies.ShapesVersion) ListCarriedShapes();
+        var carried = CollectionsMarshal.AsSpan(_carried);
+        // First which bodies move, and what the moving triggers among their shapes can meet.
+        int triggerReach = 0;
+        Body? last = null;
+        bool moves = false;
+        for (int i = 0; i < carried.Length; i++)
+        {
+            ref var entry = ref carried[i];
+            if (entry.Body != last)
+            {
+                last = entry.Body;
+                moves = last.Enabled && last.BodyType != BodyType.Static;
+            }
+            entry.Moves = moves;
+            if (moves && entry.Trigger) triggerReach |= _settings.GetLayerCollisionMask(entry.Layer);
+        }
+        // Then the shapes that look for something themselves, and those a moving trigger may find: the rest could
+        // only ever be passed over.
+        last = null;
+        ATransform xf = default;
+        for (int i = 0; i < carried.Length; i++)
+        {
+            ref readonly var entry = ref carried[i];
+            if (!entry.Moves) continue;
+            bool probe = entry.Trigger || (_settings.GetLayerCollisionMask(entry.Layer) & _triggerLayers) != 0;
+            if (!probe && (triggerReach & (1 << entry.Layer)) == 0) continue;
+            if (entry.Body != last)
+            {
+                last = entry.Body;
+                last.GetTransform(out xf);
+            }
+            entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            _moving.Add(new MovingShape(i, box));
+        }
+    }
+
+    /// <summary>Every shape carried by a body, in the order of the bodies and their colliders (kept until they change).</summary>
+    private void ListCarriedShapes()
+    {
+        _carriedVersion = _bodies.ShapesVersion;
+        _carried.Clear();
         var rigidbodies = _bodies.Rigidbodies;
         for (int i = 0; i < rigidbodies.Length; i++)
         {
             var body = rigidbodies[i].body;
-            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            body.GetTransform(out ATransform xf);
+            if (body is null) continue;
             var colliders = rigidbodies[i].attached;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                if (c.IsDestroyed || c.QueriedDirectly) continue;
+                if (c.QueriedDirectly) continue;
                 for (int f = 0; f < c.fixtures.Count; f++)
                 {
                     var fixture = c.fixtures[f];
-                    if (fixture.Shape.ChildCount != 1) continue;
-                    fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                    _moving.Add((c, fixture, box));
+                    if (fixture.Shape.ChildCount == 1)
+                        _carried.Add(new CarriedShape(body, c, fixture, f, c.builtTrigger, c.gameObject.layer));
                 }
             }
         }
@@ -260,9 +344,20 @@ internal sealed class TriggerScan
     public void Track(Collider2D c)
     {
         bool isTrigger = c.builtTrigger && c.fixtures.Count > 0 && c.world == _owner && !c.IsDestroyed;
-        if (isTrigger == c.trackedTrigger) return;
+        int layer = c.gameObject.layer;
+        if (isTrigger == c.trackedTrigger && (!isTrigger || layer == c.trackedLayer)) return;
+        if (c.trackedTrigger) Uncount(c.trackedLayer);
         c.trackedTrigger = isTrigger;
-        _triggerCount += isTrigger ? 1 : -1;
+        if (!isTrigger) return;
+        c.trackedLayer = layer;
+        _triggerCount++;
+        if (_triggersOnLayer[layer]++ == 0) _triggerLayers |= 1 << layer;
+    }
+
+    private void Uncount(int layer)
+    {
+        _triggerCount--;
+        if (--_triggersOnLayer[layer] == 0) _triggerLayers &= ~(1 << layer);
     }
 
     /// <summary>The collider's shapes are about to go: it no longer counts as a trigger.</summary>
@@ -270,13 +365,14 @@ internal sealed class TriggerScan
     {
         if (!c.trackedTrigger) return;
         c.trackedTrigger = false;
-        _triggerCount--;
+        Uncount(c.trackedLayer);
     }
 
     /// <summary>The collider's shapes are removed: forget what was remembered around them too.</summary>
     public void Forget(Collider2D c)
     {
-        for (int i = 0; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        for (int i = 1; i < c.fixtures.Count; i++) _probeCaches.Remove(c.fixtures[i]);
+        c.neighbourhood = null;
         Untrack(c);
     }
 
@@ -317,8 +413,54 @@ internal sealed class TriggerScan
     public void Clear()
     {
         _triggerPairs.Clear();
+        _carried.Clear();
+        _carriedVersion = -1;
         _triggerCount = 0;
+        Array.Clear(_triggersOnLayer);
+        _triggerLayers = 0;
         _probeCaches.Clear();
         _moving.Clear();
     }
+}
+
+/// <summary>A shape that moved this step, with its box.</summary>
+internal readonly struct MovingShape(int carried, AABB box)
+{
+    // Where the shape stands in the scan's list of shapes on bodies; no references, so sorting copies plain data.
+    public readonly int Carried = carried;
+    public readonly AABB Box = box;
+}
+
+/// <summary>A shape on a body, in the trigger scan's standing list (with what it was built as, and its layer).</summary>
+internal struct CarriedShape(Body body, Collider2D collider, Fixture fixture, int index, bool trigger, int layer)
+{
+    public readonly Body Body = body;
+    public readonly Collider2D Collider = collider;
+    public readonly Fixture Fixture = fixture;
+    public readonly int Index = index;
+    public readonly bool Trigger = trigger;
+    public readonly int Layer = layer;
+    public bool Moves;
+}
+
+/// <summary>A fixed shape near a moving one, with its box.</summary>
+internal readonly struct NearShape(Collider2D collider, Fixture fixture, AABB box)
+{
+    public readonly Collider2D Collider = collider;
+    public readonly Fixture Fixture = fixture;
+    public readonly AABB Box = box;
+}
+
+/// <summary>
+/// What lies still around one moving shape, found through the broad phase in a box a margin larger than the shape
+/// and kept while the shape stays inside that box and nothing fixed was built, moved or removed (the layout
+/// generation): most steps then test a few known neighbours instead of searching the tree.
+/// </summary>
+internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
+{
+    public readonly TriggerScan Owner = owner;
+    public readonly Fixture Fixture = fixture;
+    public AABB Reach;
+    public int Generation = -1;
+    public readonly List<NearShape> Near = new(4);
 }

@@ -108,3 +108,38 @@ public class TriggerTests
         Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
     }
 }
+
+public class TriggerLayerChangeTests
+{
+    // Runner and gate start on layers that ignore each other; a layer changed at run time must count from then on,
+    // whichever of the two changes and whichever is the trigger.
+    [Theory]
+    [InlineData(false, "gate", true)]
+    [InlineData(false, "runner", true)]
+    [InlineData(false, "none", false)]
+    [InlineData(true, "gate", true)]
+    [InlineData(true, "runner", true)]
+    [InlineData(true, "none", false)]
+    public void ALayerChangedAtRunTimeDecidesWhetherTheyMeet(bool runnerIsTrigger, string changed, bool meet)
+    {
+        using var t = new PhysicsTestHost();
+        int playerOnly = LayerMask.NameToLayer("PlayerOnly"), enemy = LayerMask.NameToLayer("Enemy");
+        int player = LayerMask.NameToLayer("Player");
+        PhysicsSettings.Of(t.Runtime).IgnoreLayerCollision(playerOnly, enemy);
+        t.Box("Gate", Vector2.Zero, new Vector2(1, 3), layer: enemy, trigger: !runnerIsTrigger);
+        var runner = t.Box("Runner", new Vector2(-4, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic, layer: playerOnly,
+            trigger: runnerIsTrigger);
+        var rb = runner.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0;
+        var hooks = runner.AddComponent<ContactRecorder>();
+        t.Steps(3);
+
+        if (changed == "gate") GameObject.Find("Gate")!.layer = player;
+        if (changed == "runner") runner.layer = player;
+        rb.velocity = new Vector2(5, 0);
+        t.Steps(60);
+
+        Assert.True(runner.transform.position.X > 1, "the runner should have passed the gate");
+        Assert.Equal(meet ? new[] { "Gate" } : [], hooks.TriggerEnters);
+    }
+}
