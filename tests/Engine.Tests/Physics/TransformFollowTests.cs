@@ -101,6 +101,36 @@ public class TransformFollowTests
         Assert.Equal(carrier.transform.position.X + 2.5f, LeftEdge(), 3);
     }
 
+    /// <summary>
+    /// A kinematic body on a moving body: without a speed of its own it rides along, its transform keeping its place
+    /// on the parent and its body following it; with one, it moves by its own speed alone, as any body under physics
+    /// does whatever its parent does.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 3.1f)]     // carried: two units right of the parent, which went 1.1 in eleven steps
+    [InlineData(1f, 2.22f)]    // its own unit a second for eleven steps, from x = 2
+    public void AKinematicBodyOnAMovingBodyRidesItUnlessItHasASpeedOfItsOwn(float ownSpeed, float partX)
+    {
+        using var t = new PhysicsTestHost();
+        var carrier = new GameObject("Carrier");
+        var rb = carrier.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.velocity = new Vector2(5, 0);
+        var part = new GameObject("Part", carrier.transform);
+        part.transform.localPosition = new Vector3(2, 0, 0);
+        var own = part.AddComponent<Rigidbody2D>();
+        own.bodyType = RigidbodyType2D.Kinematic;
+        own.velocity = new Vector2(ownSpeed, 0);
+        part.AddComponent<BoxCollider2D>().size = Vector2.One;
+
+        t.Steps(11);
+
+        Assert.Equal(1.1f, carrier.transform.position.X, 3);
+        Assert.Equal(partX, part.transform.position.X, 3);
+        Assert.Equal(partX, own.position.X, 3);
+        Assert.Equal(partX - 0.5f, LeftEdge(), 3);
+    }
+
     /// <summary>Where a ray along +x at height 0 from x = −10 first meets a shape.</summary>
     private static float LeftEdge()
     {
