@@ -116,6 +116,8 @@ internal sealed class BodySync
         var body = rb.body;
         if (body is null || _world.IsLocked) return;
         long s = PhysicsWorld.Stamp(rb.transform);
+        // Body and transform agree now: the next step's follow has nothing to look at for it.
+        rb.moveQueued = false;
         if (s == rb.stamp) return;
         Teleport(body, rb.transform);
         rb.stamp = s;
