@@ -76,7 +76,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed (no real time is waited).</summary>
     public void StepSeconds(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
