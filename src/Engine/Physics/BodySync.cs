@@ -278,11 +278,6 @@ internal sealed class BodySync
                 if (moved) body.SetTransform(ref p, body.Rotation);
                 body.LinearVelocity = v;
             }
-            // A kinematic body moves by its own speed alone: without one it stood still through the step, so where
-            // its transform differs now, the transform was moved (by a parent body written back just before, or from
-            // outside) and rules: the body follows it at the next step or query. Writing the old place back instead
-            // would pull a part of a moving body off it.
-            if (body.BodyType == BodyType.Kinematic && body.AngularVelocity == 0f && body.LinearVelocity == AVec.Zero) continue;
             var bp = body.Position;
             float angle = body.Rotation;
             // A body that last found its transform agreeing, and that neither it nor its transform moved since, would

@@ -30,8 +30,7 @@ public enum ForceMode2D
 /// <summary>
 /// Puts its object under physics: the colliders on it and on its children move with it. Dynamic bodies fall and
 /// are pushed, kinematic ones move only by their velocity, static ones never move. Moving the transform
-/// teleports the body; after each physics step the body's position is written back to the transform, except for a
-/// kinematic body without speed, which did not move: its transform rules, so on a moving parent it rides along.
+/// teleports the body; after each physics step the body's position is written back to the transform.
 /// </summary>
 public sealed class Rigidbody2D : Component, IWorldIndexed
 {

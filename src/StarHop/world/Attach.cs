@@ -6,9 +6,7 @@ namespace StarHop.World;
 
 /// <summary>
 /// A carrier riding on something that moves (a platform): while the character is inside its trigger area, the
-/// character moves by the carrier's own displacement since it was last carried: in each frame step, and before a
-/// physics step that follows another within one frame, so that the rider has moved with the platform's top (which
-/// follows the platform at every step) before the solver sees them again.
+/// character moves by the carrier's own displacement since the last frame.
 /// </summary>
 public class Attach : ContactBehaviour
 {
@@ -21,16 +19,9 @@ public class Attach : ContactBehaviour
     // distance from the origin.
     protected override void Start() => lastFramePosition = transform.position;
 
-    // The carrier moves only when its platform is written back after a step: at 60 frames a second this finds it
-    // where the frame step left it, and carries nothing.
-    protected override void FixedUpdate() => Carry();
-
-    protected override void Update() => Carry();
-
-    private void Carry()
+    protected override void Update()
     {
         var current = transform.position;
-        if (current == lastFramePosition) return;
         if (playerTransform is not null && !playerTransform.IsDestroyed)
             playerTransform.position = playerTransform.position + (current - lastFramePosition);
         lastFramePosition = current;

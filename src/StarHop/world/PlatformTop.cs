@@ -4,11 +4,10 @@ using Engine.Physics;
 namespace StarHop.World;
 
 /// <summary>
-/// The solid top of a moving platform, on a body of its own that has no speed: its transform rides on the
-/// platform's, and its body is brought onto the platform in each frame step, when the carrier moves the rider by
-/// the same distance. A top moving at the platform's speed would push its rider up as it rises, and the carrier
-/// would then lift the rider by the same distance again and throw it off; this way the carrier alone moves the
-/// rider, in every direction, and the top only holds it up.
+/// The solid top of a moving platform, on a body of its own that has no speed and is put back onto the platform in
+/// each frame step, when the carrier moves the rider by the same distance. A top moving at the platform's speed
+/// would push its rider up as it rises, and the carrier would then lift the rider by the same distance again and
+/// throw it off; this way the carrier alone moves the rider, in every direction, and the top only holds it up.
 /// </summary>
 public class PlatformTop : Behaviour
 {
@@ -24,8 +23,6 @@ public class PlatformTop : Behaviour
     protected override void Update()
     {
         if (own is null || platform is null) return;
-        // Reading the place brings the body to its transform; only a top pushed off its platform needs setting.
-        var at = platform.position;
-        if (own.position != at) own.position = at;
+        own.position = platform.position;
     }
 }

@@ -97,15 +97,13 @@ public class TransformFollowTests
     }
 
     /// <summary>
-    /// A kinematic body on a moving body: without a speed of its own it rides along, its transform keeping its place
-    /// on the parent and its body following it; with one, it moves by its own speed alone, as any body under physics
-    /// does whatever its parent does.
+    /// A kinematic body with a speed of its own on a moving body moves by its own speed alone, as any body under
+    /// physics does whatever its parent does.
     /// </summary>
-    [Theory]
-    [InlineData(0f, 3.1f)]     // carried: two units right of the parent, which went 1.1 in eleven steps
-    [InlineData(1f, 2.22f)]    // its own unit a second for eleven steps, from x = 2
-    public void AKinematicBodyOnAMovingBodyRidesItUnlessItHasASpeedOfItsOwn(float ownSpeed, float partX)
+    [Fact]
+    public void AKinematicBodyWithASpeedOfItsOwnOnAMovingBodyMovesByItsOwnSpeed()
     {
+        const float ownSpeed = 1f, partX = 2.22f; // its own unit a second for eleven steps, from x = 2
         using var t = new PhysicsTestHost();
         var (carrier, part) = CarrierWithPart();
         var own = part.AddComponent<Rigidbody2D>();
