@@ -116,6 +116,8 @@ internal sealed class BodySync
         var body = rb.body;
         if (body is null || _world.IsLocked) return;
         long s = PhysicsWorld.Stamp(rb.transform);
+        // Body and transform agree now: the next step's follow has nothing to look at for it.
+        rb.moveQueued = false;
         if (s == rb.stamp) return;
         Teleport(body, rb.transform);
         rb.stamp = s;
@@ -320,11 +322,14 @@ internal sealed class BodySync
 
     private void Teleport(Body body, Transform t)
     {
-        // Fixed things that move invalidate what moving fixtures remember around them; moving ones are looked at anew every step.
-        if (body.BodyType == BodyType.Static) _triggers.LayoutChanged();
+        // Fixed things that move invalidate what moving fixtures remember around where they were and where they go;
+        // moving ones are looked at anew every step.
+        bool fixedBody = body.BodyType == BodyType.Static;
+        if (fixedBody) _triggers.LayoutChangedAround(body);
         var p = t.position;
         var pos = new AVec(p.X, p.Y);
         body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
+        if (fixedBody) _triggers.LayoutChangedAround(body);
     }
 
     // ---- building bodies and shapes ----------------------------------------------------------------------------
@@ -434,13 +439,14 @@ internal sealed class BodySync
         bool rebuild = c.fixtureBody != target || !c.builtKey.Same(key) || c.builtTrigger != c.isTrigger || c.fixtures.Count == 0;
         if (rebuild)
         {
-            _triggers.LayoutChanged();
             _contacts.BeginRebuild();
             try
             {
+                // Each tells the trigger scan where shapes went and came.
                 RemoveFixtures(c);
                 if (rb is not null) ReleaseOwnBody(c);
                 BuildFixtures(c, target, frame, key);
+                _triggers.LayoutChangedAround(c);
             }
             finally
             {
@@ -523,7 +529,7 @@ internal sealed class BodySync
     private void RemoveFixtures(Collider2D c)
     {
         ShapesVersion++;
-        _triggers.LayoutChanged();
+        _triggers.LayoutChangedAround(c);
         _triggers.Forget(c);
         var body = c.fixtureBody;
         if (body is not null && body.World == _world)
@@ -580,6 +586,8 @@ internal sealed class BodySync
             if (!c.IsDestroyed && c.world == _owner) MarkDirty(c);
         }
         rb.attached.Clear();
+        // Its shapes leave without being removed one by one.
+        _triggers.LayoutChanged();
         if (body is not null && body.World == _world && !_world.IsLocked)
         {
             bool objectGoes = rb.gameObject.IsDestroyed || rb.gameObject.Destroying;

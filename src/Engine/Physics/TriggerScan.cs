@@ -49,6 +49,15 @@ internal sealed class TriggerScan
     private readonly Dictionary<Fixture, TriggerNeighbourhood> _probeCaches = new();
     private TriggerNeighbourhood? _filling;
     private int _layoutGeneration;
+    // Where the latest layout changes happened, by generation (a ring): a neighbourhood that none of the changes
+    // since its search reaches is still what a search would find, so a coin taken far away costs no search.
+    private const int ChangesKept = 16;
+    private readonly AABB[] _changedAt = new AABB[ChangesKept];
+    private static readonly AABB Everywhere = new(
+        new nkast.Aether.Physics2D.Common.Vector2(float.MinValue, float.MinValue),
+        new nkast.Aether.Physics2D.Common.Vector2(float.MaxValue, float.MaxValue));
+    // Neighbourhoods hold shapes whose padded broad-phase boxes reach them; a change is placed that much wider.
+    private const float ChangeMargin = 0.25f;
 
     private struct TriggerPair
     {
@@ -76,7 +85,75 @@ internal sealed class TriggerScan
     }
 
     /// <summary>Something fixed was built, moved or removed: what moving fixtures remember around them is stale.</summary>
-    public void LayoutChanged() => _layoutGeneration++;
+    public void LayoutChanged() => LayoutChanged(Everywhere);
+
+    private void LayoutChanged(in AABB where)
+    {
+        _layoutGeneration++;
+        _changedAt[_layoutGeneration & (ChangesKept - 1)] = where;
+    }
+
+    /// <summary>The collider's shapes, as they stand now, are about to go or have just come.</summary>
+    public void LayoutChangedAround(Collider2D c)
+    {
+        // Tile maps are tested directly, never remembered; a collider without shapes changes nothing remembered.
+        if (c.QueriedDirectly || c.fixtures.Count == 0) return;
+        var body = c.fixtureBody;
+        if (body is null || body.World != _world)
+        {
+            LayoutChanged();
+            return;
+        }
+        body.GetTransform(out ATransform xf);
+        var box = Everywhere;
+        bool any = false;
+        for (int i = 0; i < c.fixtures.Count; i++) Include(c.fixtures[i], ref xf, ref box, ref any);
+        LayoutChanged(any ? Padded(box) : Everywhere);
+    }
+
+    /// <summary>The fixed body's shapes, as they stand now, are about to move or have just moved.</summary>
+    public void LayoutChangedAround(Body body)
+    {
+        body.GetTransform(out ATransform xf);
+        var box = Everywhere;
+        bool any = false;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Tag is Collider2D { QueriedDirectly: true }) continue;
+            Include(fixtures[i], ref xf, ref box, ref any);
+        }
+        if (any) LayoutChanged(Padded(box));
+    }
+
+    private static void Include(Fixture f, ref ATransform xf, ref AABB box, ref bool any)
+    {
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            f.Shape.ComputeAABB(out AABB piece, ref xf, child);
+            if (any) box.Combine(ref piece);
+            else box = piece;
+            any = true;
+        }
+    }
+
+    private static AABB Padded(in AABB box)
+    {
+        var margin = new nkast.Aether.Physics2D.Common.Vector2(ChangeMargin, ChangeMargin);
+        return new AABB(box.LowerBound - margin, box.UpperBound + margin);
+    }
+
+    /// <summary>Whether a neighbourhood searched at its generation would be found the same now.</summary>
+    private bool StillCurrent(TriggerNeighbourhood hood)
+    {
+        int behind = _layoutGeneration - hood.Generation;
+        if (behind == 0) return true;
+        if ((uint)behind >= ChangesKept) return false;
+        for (int g = hood.Generation + 1; g - _layoutGeneration <= 0; g++)
+            if (AABB.TestOverlap(ref _changedAt[g & (ChangesKept - 1)], ref hood.Reach)) return false;
+        hood.Generation = _layoutGeneration;
+        return true;
+    }
 
     /// <summary>Whether a trigger pair overlapped at the last step.</summary>
     public bool AreOverlapping(Collider2D a, Collider2D b) => _triggerPairs.ContainsKey(PairKey.Of(a, b));
@@ -203,7 +280,7 @@ internal sealed class TriggerScan
             hood = new TriggerNeighbourhood(this, fixture);
             _probeCaches[fixture] = hood;
         }
-        if (hood.Generation == _layoutGeneration && hood.Reach.Contains(ref Unsafe.AsRef(in box))) return hood.Near;
+        if (hood.Reach.Contains(ref Unsafe.AsRef(in box)) && StillCurrent(hood)) return hood.Near;
         hood.Generation = _layoutGeneration;
         hood.Near.Clear();
         var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
@@ -461,6 +538,7 @@ internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
     public readonly TriggerScan Owner = owner;
     public readonly Fixture Fixture = fixture;
     public AABB Reach;
-    public int Generation = -1;
+    // Never searched: no run of changes since can vouch for it.
+    public int Generation = int.MinValue;
     public readonly List<NearShape> Near = new(4);
 }

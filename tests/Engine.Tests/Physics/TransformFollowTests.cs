@@ -81,12 +81,7 @@ public class TransformFollowTests
     public void AChildShapeOfAMovingBodyKeepsItsPlaceOnTheBody()
     {
         using var t = new PhysicsTestHost();
-        var carrier = new GameObject("Carrier");
-        var rb = carrier.AddComponent<Rigidbody2D>();
-        rb.bodyType = RigidbodyType2D.Kinematic;
-        rb.velocity = new Vector2(5, 0);
-        var child = new GameObject("Part", carrier.transform);
-        child.transform.localPosition = new Vector3(2, 0, 0);
+        var (carrier, child) = CarrierWithPart();
         child.AddComponent<BoxCollider2D>().size = Vector2.One;
         t.Steps(1);
 
@@ -99,6 +94,41 @@ public class TransformFollowTests
         child.transform.localPosition = new Vector3(3, 0, 0);
         t.Steps(1);
         Assert.Equal(carrier.transform.position.X + 2.5f, LeftEdge(), 3);
+    }
+
+    /// <summary>
+    /// A kinematic body with a speed of its own on a moving body moves by its own speed alone, as any body under
+    /// physics does whatever its parent does.
+    /// </summary>
+    [Fact]
+    public void AKinematicBodyWithASpeedOfItsOwnOnAMovingBodyMovesByItsOwnSpeed()
+    {
+        const float ownSpeed = 1f, partX = 2.22f; // its own unit a second for eleven steps, from x = 2
+        using var t = new PhysicsTestHost();
+        var (carrier, part) = CarrierWithPart();
+        var own = part.AddComponent<Rigidbody2D>();
+        own.bodyType = RigidbodyType2D.Kinematic;
+        own.velocity = new Vector2(ownSpeed, 0);
+        part.AddComponent<BoxCollider2D>().size = Vector2.One;
+
+        t.Steps(11);
+
+        Assert.Equal(1.1f, carrier.transform.position.X, 3);
+        Assert.Equal(partX, part.transform.position.X, 3);
+        Assert.Equal(partX, own.position.X, 3);
+        Assert.Equal(partX - 0.5f, LeftEdge(), 3);
+    }
+
+    /// <summary>A kinematic body going right at five units a second, with a part two units right of it.</summary>
+    private static (GameObject Carrier, GameObject Part) CarrierWithPart()
+    {
+        var carrier = new GameObject("Carrier");
+        var rb = carrier.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.velocity = new Vector2(5, 0);
+        var part = new GameObject("Part", carrier.transform);
+        part.transform.localPosition = new Vector3(2, 0, 0);
+        return (carrier, part);
     }
 
     /// <summary>Where a ray along +x at height 0 from x = −10 first meets a shape.</summary>

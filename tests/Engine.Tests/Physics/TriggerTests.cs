@@ -29,6 +29,61 @@ public class TriggerTests
         Assert.Equal(new[] { "Mover" }, coinHooks.TriggerExits);
     }
 
+    public static TheoryData<bool, string, int> ChangesBeside()
+    {
+        var data = new TheoryData<bool, string, int>();
+        string[] changes = ["appears", "moves in", "moves in from afar", "grows", "is disabled", "moves away"];
+        foreach (bool runnerIsTrigger in new[] { false, true })
+        foreach (var change in changes)
+        foreach (int farChanges in new[] { 0, 3, 20 })
+            data.Add(runnerIsTrigger, change, farChanges);
+        return data;
+    }
+
+    /// <summary>
+    /// A shape on a body that stands still keeps what it found around itself between steps: whatever fixed shape is
+    /// built, moved, resized or switched off beside it is still met or left at once, however many changes happened
+    /// elsewhere first (a few, or more than are remembered one by one).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesBeside))]
+    public void AShapeStandingStillNoticesFixedShapesChangingBesideIt(bool runnerIsTrigger, string change, int farChanges)
+    {
+        using var t = new PhysicsTestHost();
+        var runner = t.Box("Runner", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic, trigger: runnerIsTrigger);
+        var hooks = runner.AddComponent<ContactRecorder>();
+        GameObject? gate = change switch
+        {
+            "appears" => null,
+            "moves in" or "grows" => t.Box("Gate", new Vector2(1.6f, 0), Vector2.One, trigger: true),
+            "moves in from afar" => t.Box("Gate", new Vector2(10, 0), Vector2.One, trigger: true),
+            _ => t.Box("Gate", new Vector2(0.5f, 0), Vector2.One, trigger: true),
+        };
+        t.Steps(3);
+        bool leaving = change is "is disabled" or "moves away";
+        Assert.Equal(leaving ? new[] { "Gate" } : [], hooks.TriggerEnters);
+
+        var far = new List<GameObject>();
+        for (int i = 0; i < farChanges; i++) far.Add(t.Box("Far", new Vector2(50 + 2 * i, 0), Vector2.One, trigger: true));
+        t.Steps(1);
+        foreach (var go in far) GameObject.Destroy(go);
+        t.Steps(1);
+
+        switch (change)
+        {
+            case "appears": t.Box("Gate", new Vector2(0.5f, 0), Vector2.One, trigger: true); break;
+            case "moves in" or "moves in from afar": gate!.transform.position = new Vector3(0.5f, 0, 0); break;
+            case "grows": gate!.GetComponent<BoxCollider2D>()!.size = new Vector2(3, 1); break;
+            case "is disabled": gate!.GetComponent<BoxCollider2D>()!.enabled = false; break;
+            case "moves away": gate!.transform.position = new Vector3(10, 0, 0); break;
+        }
+        t.Steps(1);
+
+        Assert.Equal(new[] { "Gate" }, hooks.TriggerEnters);
+        Assert.Equal(leaving ? new[] { "Gate" } : [], hooks.TriggerExits);
+        Assert.DoesNotContain("Far", hooks.TriggerEnters);
+    }
+
     [Fact]
     public void TriggerInsideASolidTileBlockOverlapsIt()
     {

@@ -59,22 +59,29 @@ public class RidingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3f, 1f)]
-    [InlineData(5f, 1f)]
-    [InlineData(3f, -1f)]
-    [InlineData(5f, -1f)]
-    [InlineData(4f, 0.7f)]
-    public void A_rider_stands_on_a_lift_going_up_and_down_and_can_jump_from_it(float speed, float riseX)
+    [InlineData(3f, 1f, 60)]
+    [InlineData(5f, 1f, 60)]
+    [InlineData(3f, -1f, 60)]
+    [InlineData(5f, -1f, 60)]
+    [InlineData(4f, 0.7f, 60)]
+    // Slow frames take two physics steps at times: the top must not move between them while the rider waits for
+    // the carrier, which moves it once a frame.
+    [InlineData(5f, 1f, 30)]
+    [InlineData(5f, -1f, 30)]
+    [InlineData(5f, 1f, 25)]
+    [InlineData(3f, 0.7f, 25)]
+    public void A_rider_stands_on_a_lift_going_up_and_down_and_can_jump_from_it(float speed, float riseX, int framesPerSecond)
     {
         // riseX 1: straight up first; -1: straight down first; 0.7: a slanted route, up and right first.
         var direction = Vector2.Normalize(new Vector2(MathF.Abs(riseX) < 1 ? riseX : 0, MathF.Sign(riseX)));
         var start = new Vector2(RouteX, riseX > 0 ? -1 : 5);
         var platform = Ride(start, start + direction * 6, speed);
+        _s.Host.FrameSeconds = 1f / framesPerSecond;
 
         int frames = 0, standing = 0;
         float worstFeet = 0;
         // Three seconds: the lift goes one way, turns at the end and comes back part of the way.
-        for (; frames < 180; frames++)
+        for (; frames < 3 * framesPerSecond; frames++)
         {
             _s.Step();
             float feet = _s.Player.transform.position.Y - Top(platform);
