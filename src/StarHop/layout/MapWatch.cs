@@ -17,7 +17,9 @@ public sealed class MapWatch : RuntimeModule, IDisposable
     private readonly string _mapsFolder;
     private readonly FileSystemWatcher _watcher;
     private long _changedAt;
-    private string? _changedFile;
+    // Every file changed since the last look, not only the last one: a save of another map right after this
+    // level's must not hide the change of this level's map.
+    private readonly HashSet<string> _changedFiles = new(StringComparer.Ordinal);
 
     /// <param name="contentRoot">The content folder the game reads its maps from.</param>
     /// <param name="levelMaps">Each level scene and its map file, relative to the content folder.</param>
@@ -43,21 +45,33 @@ public sealed class MapWatch : RuntimeModule, IDisposable
 
     private void OnChanged(object sender, FileSystemEventArgs e)
     {
-        Volatile.Write(ref _changedFile, e.FullPath);
-        Interlocked.Exchange(ref _changedAt, Environment.TickCount64);
+        lock (_changedFiles)
+        {
+            _changedFiles.Add(e.FullPath);
+            _changedAt = Environment.TickCount64;
+        }
     }
 
     protected override void LateFrame(in FrameTime time)
     {
-        long changedAt = Interlocked.Read(ref _changedAt);
-        if (changedAt == 0 || Environment.TickCount64 - changedAt < QuietTime.TotalMilliseconds) return;
-        Interlocked.CompareExchange(ref _changedAt, 0, changedAt);
-        string file = Volatile.Read(ref _changedFile) ?? "";
         string scene = Runtime.Scenes.Active.name;
-        if (!_mapOfScene.TryGetValue(scene, out var map)) return;
-        // A tileset change can alter any map; a map change only its own level.
-        if (file.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) && !string.Equals(Path.GetFullPath(file), map, StringComparison.Ordinal))
-            return;
+        string? file = null;
+        lock (_changedFiles)
+        {
+            if (_changedAt == 0 || Environment.TickCount64 - _changedAt < QuietTime.TotalMilliseconds) return;
+            _changedAt = 0;
+            if (_mapOfScene.TryGetValue(scene, out var map))
+                foreach (var changed in _changedFiles)
+                    // A tileset change can alter any map; a map change only its own level.
+                    if (!changed.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) ||
+                        string.Equals(Path.GetFullPath(changed), map, StringComparison.Ordinal))
+                    {
+                        file = changed;
+                        break;
+                    }
+            _changedFiles.Clear();
+        }
+        if (file is null) return;
         Log.Info($"{Path.GetRelativePath(_mapsFolder, file)} changed: reloading {scene}");
         Runtime.Scenes.Load(scene);
     }

@@ -11,8 +11,10 @@ namespace StarHop.Tests.World;
 /// <summary>A designer saves a map while its level plays: the level comes back built from the new file.</summary>
 public class MapWatchTests
 {
-    [Fact]
-    public void Saving_the_map_of_the_level_in_play_reloads_it_from_the_new_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // another level's map saved right after, within the quiet time, must not hide this one
+    public void Saving_the_map_of_the_level_in_play_reloads_it_from_the_new_file(bool anotherMapSavedAfter)
     {
         AudioManager.instance = null;
         Toast.instance = null;
@@ -20,6 +22,7 @@ public class MapWatchTests
         string relative = $"Maps/Levels/watch-{Guid.NewGuid():N}.tmj";
         string file = Path.Combine(content, relative);
         File.Copy(Path.Combine(content, "Maps/Levels/1.tmj"), file);
+        string other = Path.Combine(content, $"Maps/Levels/watch-other-{Guid.NewGuid():N}.tmj");
         try
         {
             MapWatch? watch = null;
@@ -50,6 +53,8 @@ public class MapWatchTests
                 removed++;
             }
             File.WriteAllText(file, map.ToJsonString());
+            // The file system tells of the changes in the order they happened, so this notice comes last.
+            if (anotherMapSavedAfter) File.Copy(Path.Combine(content, "Maps/Levels/2.tmj"), other);
 
             // The file system's notice arrives on its own thread; the reload waits for the writes to settle.
             var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -61,6 +66,7 @@ public class MapWatchTests
         finally
         {
             File.Delete(file);
+            File.Delete(other);
         }
     }
 
