@@ -89,6 +89,7 @@ public class AudioClipTests
         File.WriteAllBytes(file, bytes[..^100]);
         try
         {
+            Log.BeginScope();
             Log.EchoToConsole = false;
             Assert.Null(AudioClip.Load(file));
             Assert.True(Log.Contains(LogLevel.Error, $"Audio file '{file}' is not a PCM WAV file (8 or 16 bit, mono or stereo): the file ends inside its sample data"));
@@ -126,7 +127,8 @@ public class AudioClipTests
     [MemberData(nameof(BadFiles))]
     public void Anything_but_a_pcm_wav_gives_no_clip_and_an_error_line(string name, byte[] bytes, string problem)
     {
-        Log.Clear();
+        // Lines of its own: tests side by side clear and fill the process-wide lines.
+        Log.BeginScope();
         Log.EchoToConsole = false;
 
         Assert.Null(AudioClip.FromWav(bytes, name));

@@ -19,6 +19,8 @@ public class LogTests
     [Fact]
     public void An_interpolated_line_reads_as_the_string_would_with_invariant_numbers_and_any_length()
     {
+        // Lines of its own: tests side by side clear and fill the process-wide lines.
+        Log.BeginScope();
         var previous = CultureInfo.CurrentCulture;
         // A culture with a decimal comma: diagnostic lines must not follow it.
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
@@ -47,6 +49,7 @@ public class LogTests
     [Fact]
     public void The_file_gets_each_line_after_a_timestamp_and_its_level()
     {
+        Log.BeginScope();
         var path = Path.Combine(Path.GetTempPath(), "log-test-" + Guid.NewGuid().ToString("N") + ".txt");
         var token = Guid.NewGuid().ToString("N");
         Log.OpenFile(path);

@@ -12,6 +12,20 @@ public class ContactPoolTests
     [InlineData(0, false)]
     public void ContactsMadeReadyWithTheWorldLetNewTouchesFormWithoutGarbage(int capacity, bool free)
     {
+        // Each try is a new world, so a world's own contacts are made again every time: without them made ready
+        // every try makes garbage. The thread's byte count, though, now and then gains a few kilobytes inside the
+        // library's step at no fixed step while other tests run beside this one (never when it runs alone or beside
+        // copies of itself); one clean try of three shows the world itself made none.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest != 0; attempt++)
+            fewest = Math.Min(fewest, LandCrates(capacity));
+
+        if (free) Assert.Equal(0, fewest);
+        else Assert.True(fewest > 0, "without contacts made ready the landings should make garbage");
+    }
+
+    private static long LandCrates(int capacity)
+    {
         using var t = new PhysicsTestHost();
         PhysicsSettings.Of(t.Runtime).ContactCapacity = capacity;
         t.Box("Ground", new Vector2(0, -0.5f), new Vector2(40, 1), RigidbodyType2D.Static);
@@ -24,7 +38,6 @@ public class ContactPoolTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         for (int i = 0; i < 6; i++) Assert.Equal(0.5f, GameObject.Find("Crate" + i)!.transform.position.Y, 1);
-        if (free) Assert.Equal(0, allocated);
-        else Assert.True(allocated > 0, "without contacts made ready the landings should make garbage");
+        return allocated;
     }
 }
