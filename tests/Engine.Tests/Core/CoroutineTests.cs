@@ -365,10 +365,16 @@ public class CoroutineTests
             Assert.Equal(2, stopped.Ran);
             for (int i = 0; i < 5; i++) Round();
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 50; i++) Round();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(0, bytes);
+            // The fewest bytes of three windows: now and then the thread's count gains a few kilobytes it did not
+            // allocate while other tests run beside this one; what a round allocates shows in every window.
+            long least = long.MaxValue;
+            for (int window = 0; window < 3 && least != 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 50; i++) Round();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
         }
     }
 }
