@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Headless;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -365,16 +366,10 @@ public class CoroutineTests
             Assert.Equal(2, stopped.Ran);
             for (int i = 0; i < 5; i++) Round();
 
-            // The fewest bytes of three windows: now and then the thread's count gains a few kilobytes it did not
-            // allocate while other tests run beside this one; what a round allocates shows in every window.
-            long least = long.MaxValue;
-            for (int window = 0; window < 3 && least != 0; window++)
+            Assert.Equal(0, FewestBytes.Of(() =>
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 50; i++) Round();
-                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            Assert.Equal(0, least);
+            }));
         }
     }
 }

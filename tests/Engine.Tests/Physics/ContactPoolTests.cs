@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 
 namespace Engine.Tests.Physics;
 
@@ -13,12 +14,8 @@ public class ContactPoolTests
     public void ContactsMadeReadyWithTheWorldLetNewTouchesFormWithoutGarbage(int capacity, bool free)
     {
         // Each try is a new world, so a world's own contacts are made again every time: without them made ready
-        // every try makes garbage. The thread's byte count, though, now and then gains a few kilobytes inside the
-        // library's step at no fixed step while other tests run beside this one (never when it runs alone or beside
-        // copies of itself); one clean try of three shows the world itself made none.
-        long fewest = long.MaxValue;
-        for (int attempt = 0; attempt < 3 && fewest != 0; attempt++)
-            fewest = Math.Min(fewest, LandCrates(capacity));
+        // every try makes garbage.
+        long fewest = FewestBytes.Least(() => LandCrates(capacity));
 
         if (free) Assert.Equal(0, fewest);
         else Assert.True(fewest > 0, "without contacts made ready the landings should make garbage");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 
 namespace Engine.Tests.Physics;
 
@@ -21,15 +22,6 @@ public class SweptCollisionTests : IDisposable
         area.GetComponent<Rigidbody2D>()!.velocity = new Vector2(40, 0);
         _h.Steps(20);
 
-        // The fewest bytes of three windows: now and then the thread's count gains a few kilobytes it did not
-        // allocate while other tests run beside this one; what a frame allocates shows in every window.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _h.Steps(20);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, FewestBytes.Of(() => _h.Steps(20)));
     }
 }

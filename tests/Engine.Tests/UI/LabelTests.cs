@@ -1,6 +1,7 @@
 using Engine.Headless;
 using System.Numerics;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -161,15 +162,7 @@ public class LabelTests
 
         // The runtime itself allocates now and then (tiered compilation swapping code in): the least of several
         // windows is what the frames cost, and any real per-frame allocation shows in every window.
-        long least = long.MaxValue;
-        for (int window = 0; window < 5; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.Step(50);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, FewestBytes.Of(() => f.Host.Step(50), tries: 5));
     }
 
     [Fact]

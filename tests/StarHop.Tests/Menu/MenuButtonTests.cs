@@ -5,6 +5,7 @@ using Engine.UI;
 using StarHop.Play;
 using StarHop.Tests.Play;
 using StarHop.UI;
+using TestSupport;
 
 namespace StarHop.Tests.Menu;
 
@@ -32,16 +33,7 @@ public class MenuButtonTests
         m.Host.MoveMouse(m.Host.ScreenCenterOf(m.ButtonOf(11)));
         m.Host.Step(120);
 
-        // The fewest bytes of three windows: now and then the thread's count gains a few kilobytes it did not
-        // allocate while other tests run beside this one; what a frame allocates shows in every window.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            m.Host.Step(300);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, FewestBytes.Of(() => m.Host.Step(300)));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using StarHop.Layout;
 using StarHop.World;
 using static StarHop.Tests.World.WorldFixture;
+using TestSupport;
 
 namespace StarHop.Tests.World;
 
@@ -35,16 +36,8 @@ public class SteadyPlayTests : IDisposable
         }
         _world.Seconds(2);
 
-        // The fewest bytes of three windows: now and then the thread's count gains a few kilobytes it did not
-        // allocate while other tests run beside this one; what a frame allocates shows in every window.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _world.Steps(300);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long perFrame = FewestBytes.Of(() => _world.Steps(300)) / 300;
 
-        Assert.Equal(0, least / 300);
+        Assert.Equal(0, perFrame);
     }
 }
