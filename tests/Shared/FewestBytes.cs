@@ -2,7 +2,7 @@ namespace TestSupport;
 
 /// <summary>
 /// Bytes allocated by the calling thread, as the fewest of a few tries. Now and then the thread's count gains a few
-/// kilobytes it did not allocate in the window (at no fixed point, with no collection in between) while other tests
+/// kilobytes it did not allocate in the window (at no fixed point, with the collection count unchanged) while other tests
 /// run beside it; what the code under test allocates each time shows in every try, so the fewest is its cost.
 /// </summary>
 internal static class FewestBytes

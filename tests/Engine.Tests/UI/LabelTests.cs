@@ -160,8 +160,6 @@ public class LabelTests
         f.Host.MoveMouse(mouse);
         f.Host.Step(10);
 
-        // The runtime itself allocates now and then (tiered compilation swapping code in): the least of several
-        // windows is what the frames cost, and any real per-frame allocation shows in every window.
         Assert.Equal(0, FewestBytes.Of(() => f.Host.Step(50), tries: 5));
     }
 
