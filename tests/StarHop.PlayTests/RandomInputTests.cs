@@ -29,8 +29,6 @@ public class RandomInputTests(ITestOutputHelper output)
     {
         int seed = Environment.GetEnvironmentVariable("STARHOP_RANDOM_SEED") is { } fixedSeed ? int.Parse(fixedSeed) : Environment.TickCount;
         var random = new Random(seed);
-        AudioManager.instance = null;
-        Toast.instance = null;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt => GameSetup.Configure(rt, soundDevice: false),

@@ -9,6 +9,11 @@ public class CoinRewardedAds : RewardedAds
 
     protected override void PublishInstance() => instance = this;
 
+    protected override void WithdrawInstance()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void PayClickBonus(PlayerDataLoader profile) => profile.Coin += 100;
 
     protected override void PayReward(PlayerDataLoader profile) => profile.Coin += 100;

@@ -38,6 +38,9 @@ public abstract class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
 
     protected abstract void PublishInstance();
 
+    /// <summary>Clears the class-wide instance when it is this one, as it is destroyed.</summary>
+    protected abstract void WithdrawInstance();
+
     /// <summary>What a completed ad pays; <see cref="isClick"/> tells whether the viewer clicked it.</summary>
     protected abstract void PayReward(PlayerDataLoader profile);
 
@@ -100,7 +103,11 @@ public abstract class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
         Toast.instance?.Text(ShowFailedText);
     }
 
-    protected override void OnDestroy() => _showAdButton?.onClick.RemoveAllListeners();
+    protected override void OnDestroy()
+    {
+        WithdrawInstance();
+        _showAdButton?.onClick.RemoveAllListeners();
+    }
 
     private static PlayerDataLoader? Profile()
     {

@@ -15,6 +15,11 @@ public class StaminaRewardedAds : RewardedAds
 
     protected override void PublishInstance() => instance = this;
 
+    protected override void WithdrawInstance()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void PayClickBonus(PlayerDataLoader profile) { }
 
     protected override void PayReward(PlayerDataLoader profile) =>

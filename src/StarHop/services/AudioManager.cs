@@ -45,6 +45,8 @@ public class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
+        // A destroyed manager (its runtime ended, or it was a duplicate) is no manager for the callers that ask.
+        if (instance == this) instance = null;
         if (_onAdShowing is not null) Advertising.ShowingChanged -= _onAdShowing;
         if (_settings is not null) _settings.Changed -= ApplyVolumes;
     }

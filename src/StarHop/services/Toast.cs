@@ -28,6 +28,12 @@ public class Toast : Behaviour
         if (panel is null) Log.Error("物体Panel没赋值");
     }
 
+    // The box goes with its scene: until the next scene makes its own, callers find none rather than a dead one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void Text(string text)
     {
         Show(text, withCancel: false);

@@ -99,4 +99,9 @@ public class CharacterCard : Behaviour, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData eventData) => CharacterDetail.Instance?.ShowCharacterDetail(this);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }

@@ -21,10 +21,6 @@ internal sealed class AdsMenu : IDisposable
 
     public AdsMenu(string outcome = "normal", Action<Runtime>? configure = null)
     {
-        AudioManager.instance = null;
-        Toast.instance = null;
-        CoinRewardedAds.instance = null;
-        StaminaRewardedAds.instance = null;
         Clock.Set(new DateTime(2024, 3, 7, 10, 30, 0));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(new HeadlessOptions

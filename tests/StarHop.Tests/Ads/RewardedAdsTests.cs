@@ -46,6 +46,17 @@ public class RewardedAdsTests : IDisposable
     }
 
     [Fact]
+    public void When_the_menu_ends_its_offers_are_no_instances_for_later_callers()
+    {
+        var coin = CoinAd;
+        var stamina = StaminaAd;
+        _menu.Dispose();
+        Assert.True(coin.IsDestroyed && stamina.IsDestroyed);
+        Assert.Null(CoinRewardedAds.instance);
+        Assert.Null(StaminaRewardedAds.instance);
+    }
+
+    [Fact]
     public void A_clicked_coin_ad_pays_100_at_the_first_click_only_and_100_more_at_the_end()
     {
         _menu.Watch(CoinButton);

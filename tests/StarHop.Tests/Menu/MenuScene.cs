@@ -22,8 +22,6 @@ internal sealed class MenuScene : IDisposable
     public MenuScene(int level = 1, int coins = 0, int stamina = 10, (int Level, float Time)[]? records = null,
         Action<Runtime>? configure = null)
     {
-        AudioManager.instance = null;
-        Toast.instance = null;
         Directory.CreateDirectory(_data);
         PreparedProfile.Write(_data, level, coins, stamina);
         var map = new Dictionary<int, LevelData.LevelInfo>();

@@ -33,11 +33,6 @@ internal sealed class MenuScene : IDisposable
     /// <summary>Starts the menu and runs its first frame.</summary>
     public MenuScene Start()
     {
-        // Class-wide instances of an earlier test's runtime would otherwise count as live here.
-        AudioManager.instance = null;
-        Toast.instance = null;
-        CharacterCard.Instance = null;
-        CoinRewardedAds.instance = null;
         _host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>

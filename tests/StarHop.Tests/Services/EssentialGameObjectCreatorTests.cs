@@ -126,6 +126,24 @@ public class EssentialGameObjectCreatorTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_box_or_manager_is_no_instance_for_the_callers_that_ask()
+    {
+        // The next scene has nowhere to put a box: callers must find none, not the last scene's destroyed one.
+        Open(new Layout(), second: new Layout(Canvases: ""));
+        var box = Toast.instance!;
+        _world!.Open("B");
+        Assert.True(box.IsDestroyed);
+        Assert.Null(Toast.instance);
+
+        // When the runtime ends, so does the manager it kept across scenes.
+        var audio = AudioManager.instance!;
+        _world.Dispose();
+        _world = null;
+        Assert.True(audio.IsDestroyed);
+        Assert.Null(AudioManager.instance);
+    }
+
+    [Fact]
     public void A_box_already_in_the_scene_is_kept_and_the_second_is_refused()
     {
         Open(new Layout(PlacedBox: true));

@@ -16,8 +16,6 @@ public class MapWatchTests
     [InlineData(true)] // another level's map saved right after, within the quiet time, must not hide this one
     public void Saving_the_map_of_the_level_in_play_reloads_it_from_the_new_file(bool anotherMapSavedAfter)
     {
-        AudioManager.instance = null;
-        Toast.instance = null;
         string content = Path.Combine(AppContext.BaseDirectory, "Content");
         string relative = $"Maps/Levels/watch-{Guid.NewGuid():N}.tmj";
         string file = Path.Combine(content, relative);

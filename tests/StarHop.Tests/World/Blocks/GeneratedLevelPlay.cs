@@ -22,8 +22,6 @@ internal sealed class GeneratedLevelPlay : IDisposable
 
     public GeneratedLevelPlay(Action<Runtime>? configure = null)
     {
-        AudioManager.instance = null;
-        Toast.instance = null;
         Host = new HeadlessHost(new HeadlessOptions
         {
             Configure = rt =>
