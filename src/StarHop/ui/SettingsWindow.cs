@@ -40,6 +40,8 @@ public class SettingsWindow : Behaviour
     public List<Button> openButtons = new();
 
     private GameSettings? _settings;
+    // A volume dragged since the file was last written.
+    private bool _volumeUnsaved;
     private int _capturing = -1;
 
     public bool IsOpen => panel is not null && panel.activeSelf;
@@ -92,6 +94,13 @@ public class SettingsWindow : Behaviour
         panel?.SetActive(false);
         // Dragged volumes are kept in memory while the slider moves; the file is written once here.
         Settings.Save();
+        _volumeUnsaved = false;
+    }
+
+    // The game may end with the window still open (the window closed, the quit key): the dragged volume is kept.
+    protected override void OnDestroy()
+    {
+        if (_volumeUnsaved) Settings.Save();
     }
 
     /// <summary>Shows every setting as it is now.</summary>
@@ -160,6 +169,7 @@ public class SettingsWindow : Behaviour
         if (musicSlider is null) return;
         int percent = (int)MathF.Round(musicSlider.value * 100);
         Settings.SetMusicVolume(percent, save: false);
+        _volumeUnsaved = true;
         SetText(musicValueLbl, Settings.musicVolume.ToString());
     }
 
@@ -168,6 +178,7 @@ public class SettingsWindow : Behaviour
         if (effectsSlider is null) return;
         int percent = (int)MathF.Round(effectsSlider.value * 100);
         Settings.SetEffectsVolume(percent, save: false);
+        _volumeUnsaved = true;
         SetText(effectsValueLbl, Settings.effectsVolume.ToString());
     }
 

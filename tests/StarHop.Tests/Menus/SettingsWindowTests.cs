@@ -137,6 +137,18 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(25, PreferenceStore.Open(_m.Dir).GetInt(GameSettings.MusicVolumeKey));
     }
 
+    [Fact]
+    public void A_dragged_volume_is_kept_when_the_game_ends_with_the_window_still_open()
+    {
+        _m.Start();
+        Window.Open();
+        Window.effectsSlider!.value = 0.6f;
+        Assert.False(PreferenceStore.Open(_m.Dir).HasKey(GameSettings.EffectsVolumeKey));
+
+        _m.Host.Dispose();
+        Assert.Equal(60, PreferenceStore.Open(_m.Dir).GetInt(GameSettings.EffectsVolumeKey));
+    }
+
     private static GameObject GameObjectNamed(string name) => GameObject.Find(name) ?? throw new InvalidOperationException("no " + name);
 }
 
