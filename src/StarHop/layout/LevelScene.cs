@@ -278,7 +278,8 @@ public static class LevelScene
         settlement.newBestMark = mark.gameObject;
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -210), new Vector2(340, 130), "返回主菜单", Blue);
-        FocusLayout.Window(panel, settlement.startOver);
+        // The back key leaves the ended attempt for the menu, as 返回主菜单 does.
+        FocusLayout.Window(panel, settlement.startOver, settlement.returnMain);
         panel.SetActive(false);
         settlement.panel = panel;
         // Opened from the pause menu.

@@ -374,6 +374,20 @@ public class LevelFocusTests : IDisposable
         Assert.Equal(PlayScene.Flat, _s.SceneName);
         Assert.True(_s.Result.panel!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_on_the_result_window_returns_to_the_menu(bool win)
+    {
+        if (win) _s.Controller.Win.Invoke();
+        else _s.Player.Hp = 0;
+        _s.Step(30);
+        Assert.True(_s.Result.panel!.activeSelf);
+
+        _s.Host.Tap(Key.Escape);
+        Assert.True(_s.WaitForScene("Main"), "still in " + _s.SceneName);
+    }
 }
 
 /// <summary>Directions held in play as a window opens: the player was running, not choosing.</summary>
