@@ -56,6 +56,39 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_signal_runs_the_listeners_it_had_when_invoked_whatever_they_change()
+    {
+        var calls = new List<string>();
+        var s = new Signal();
+        Action late = () => calls.Add("late");
+        Action third = () => calls.Add("third");
+        s.AddListener(() =>
+        {
+            calls.Add("first");
+            // Replacing every listener, as a window does that swaps its buttons' actions from inside a click.
+            s.RemoveAllListeners();
+            s.AddListener(late);
+        });
+        s.AddListener(() => calls.Add("second"));
+        s.AddListener(third);
+        s.Invoke();
+        Assert.Equal(new[] { "first", "second", "third" }, calls);
+
+        calls.Clear();
+        s.Invoke();
+        Assert.Equal(new[] { "late" }, calls);
+
+        // A listener that invokes its own signal again sees the list as it stands then.
+        calls.Clear();
+        var nested = new Signal();
+        int depth = 0;
+        nested.AddListener(() => { calls.Add("outer" + depth); if (depth++ == 0) nested.Invoke(); });
+        nested.AddListener(() => calls.Add("tail"));
+        nested.Invoke();
+        Assert.Equal(new[] { "outer0", "outer1", "tail", "tail" }, calls);
+    }
+
+    [Fact]
     public void Resources_find_registered_and_packaged_things_and_give_null_for_the_rest()
     {
         var content = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));

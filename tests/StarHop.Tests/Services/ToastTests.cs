@@ -138,7 +138,10 @@ public class ToastTests : IDisposable
     {
         _world.Open("Box");
         T.TextAndConfirm("看广告吗？", () => T.Text("广告加载中，请稍候……"));
+        Quiet();
         _world.Host.ClickOn(T.confirmButton!);
+        // The click that asked for the new message still sounds, after it, though the new message took its place.
+        Assert.Equal(1, ServiceWorld.Playing("点击按钮"));
         Assert.True(T.panel!.activeSelf);
         Assert.Equal("广告加载中，请稍候……", T.content!.text);
         Assert.False(T.cancelButton!.gameObject.activeSelf);
