@@ -44,6 +44,9 @@ public static class Program
         AdSimulation? ads;
         try
         {
+            CheckOptions(args);
+            // An empty folder name would otherwise quietly become the current folder or fail deep inside.
+            if (ValueOf(args, "--data-dir") is "") throw new ArgumentException("--data-dir needs a folder");
             scene = ValueOf(args, "--scene");
             ads = ValueOf(args, "--ads") is { } adsText ? AdSimulation.Parse(adsText) : null;
             hostOptions = DesktopHostOptions.FromArguments(args, new DesktopHostOptions { Title = "StarHop 星星跳跳" });
@@ -58,10 +61,16 @@ public static class Program
         if (args.Contains("--list-scenes"))
         {
             // Only prints: no data folder, no log, no sound device.
-            using var lister = DesktopHost.CreateRuntime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
-            GameSetup.Configure(lister, soundDevice: false);
+            using var lister = SceneLister(extraScenes);
             for (int i = 0; i < lister.Scenes.Count; i++) Console.WriteLine(lister.Scenes.NameOf(i));
             return 0;
+        }
+
+        // A mistyped scene is said before the data folder is touched, so it turns over no log of a real run.
+        if (scene is not null && !SceneExists(scene, extraScenes))
+        {
+            Console.Error.WriteLine($"StarHop: there is no scene '{scene}'; --list-scenes prints the names.");
+            return 2;
         }
 
         // Lines go to the console and the log file; nothing in the game reads them back, so none is kept in memory.
@@ -71,6 +80,13 @@ public static class Program
             return DataFolderUnusable(dataFolder, problem);
         using var owner = DataFolderOwner.TryClaim(dataFolder, out problem);
         if (owner is null && problem.Length > 0) return DataFolderUnusable(dataFolder, problem);
+        if (owner is null)
+        {
+            // Two games on one folder would each save over the other's progress: the one already running keeps it.
+            Console.Error.WriteLine($"StarHop: another StarHop is already running with the data folder {dataFolder}; " +
+                                    "close it first, or give this one another folder with --data-dir.");
+            return 1;
+        }
 
         bool watch = args.Contains("--watch");
         string content = Path.Combine(AppContext.BaseDirectory, "Content");
@@ -80,8 +96,7 @@ public static class Program
         {
             DataFolder = dataFolder,
             ContentRoot = content,
-            // The log belongs to the run that owns the folder; a second run must not move it aside.
-            LogFileName = owner is null ? null : "log.txt",
+            LogFileName = "log.txt",
         });
         DesktopAudio.Install(runtime);
         GameSetup.Configure(runtime, soundDevice: true);
@@ -89,14 +104,8 @@ public static class Program
         foreach (var layout in extraScenes) runtime.Scenes.Register(layout);
         var adService = SimulatedAdService.Install(runtime, ads);
         if (watch) runtime.AddModule(new MapWatch(content, GameSetup.LevelMaps()));
-        if (owner is null) Log.Warning($"Another StarHop is running with the data folder {dataFolder}; this run keeps no log file");
 
         scene ??= GameSetup.FirstScene;
-        if (runtime.Scenes.IndexOf(scene) < 0)
-        {
-            Console.Error.WriteLine($"StarHop: there is no scene '{scene}'; --list-scenes prints the names.");
-            return 2;
-        }
 
         // The player's last choice, unless the command line makes one for this run.
         var settings = GameSettings.For(runtime);
@@ -117,6 +126,45 @@ public static class Program
         DesktopUi.Install(host, GameSetup.FontPath);
         Log.Info($"StarHop started; data in {dataFolder}; ads {adService.Simulation}");
         return host.Run();
+    }
+
+    // The options and whether each takes a value; those read with ValueOf or DataFolder also take "--name=value".
+    private static readonly string[] ValueOptions = ["--data-dir", "--scene", "--size", "--screenshot", "--frames", "--ads"];
+    private static readonly string[] JoinedValueOptions = ["--data-dir", "--scene", "--ads"];
+    private static readonly string[] Flags = ["--fullscreen", "--windowed", "--watch", "--list-scenes", "--help", "-h"];
+
+    /// <summary>A mistyped option is said, not ignored: "--fullscren" would otherwise start a window without a word.</summary>
+    private static void CheckOptions(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (Flags.Contains(arg)) continue;
+            if (ValueOptions.Contains(arg))
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{arg} needs a value");
+                i++;
+                continue;
+            }
+            int equals = arg.IndexOf('=');
+            if (equals > 0 && JoinedValueOptions.Contains(arg[..equals])) continue;
+            throw new ArgumentException($"unknown option '{arg}'");
+        }
+    }
+
+    /// <summary>A runtime that only knows the scenes: it opens no data folder, no log and no sound device.</summary>
+    private static Runtime SceneLister(IReadOnlyList<SceneLayout> extraScenes)
+    {
+        var lister = DesktopHost.CreateRuntime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+        GameSetup.Configure(lister, soundDevice: false);
+        foreach (var layout in extraScenes) lister.Scenes.Register(layout);
+        return lister;
+    }
+
+    private static bool SceneExists(string scene, IReadOnlyList<SceneLayout> extraScenes)
+    {
+        using var lister = SceneLister(extraScenes);
+        return lister.Scenes.IndexOf(scene) >= 0;
     }
 
     private static int DataFolderUnusable(string folder, string problem)

@@ -73,18 +73,41 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_second_game_with_the_same_data_folder_leaves_the_owners_log_alone()
+    public void A_second_game_with_the_same_data_folder_is_refused_and_leaves_the_owners_files_alone()
     {
         using var owner = Engine.Storage.DataFolderOwner.TryClaim(_dir, out _);
         Assert.NotNull(owner);
         File.WriteAllText(Path.Combine(_dir, "log.txt"), "the running game's lines\n");
+        File.WriteAllText(Path.Combine(_dir, "PlayerData.dat"), "the running game's save");
 
-        // Without a display the second game ends soon after its set-up, which is what is under test here.
-        var (_, output) = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", _dir);
+        var (code, output) = Run(null, "--data-dir", _dir);
 
+        Assert.Equal(1, code);
+        var line = Assert.Single(Lines(output));
+        Assert.StartsWith($"StarHop: another StarHop is already running with the data folder {_dir}", line);
         Assert.Equal("the running game's lines\n", File.ReadAllText(Path.Combine(_dir, "log.txt")));
-        Assert.False(File.Exists(Path.Combine(_dir, "log.txt.1")));
-        Assert.Contains("Another StarHop is running with the data folder", output);
+        Assert.Equal("the running game's save", File.ReadAllText(Path.Combine(_dir, "PlayerData.dat")));
+        Assert.Equal(["PlayerData.dat", "log.txt", "running.lock"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscren'", "--fullscren")]
+    [InlineData("unknown option '--size=800x600'", "--size=800x600")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "")]
+    [InlineData("there is no scene 'Nope'", "--scene", "Nope")]
+    public void A_mistyped_command_line_is_said_and_touches_no_data_folder(string said, params string[] args)
+    {
+        var folder = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "log.txt"), "the last run's lines\n");
+        // The folder comes from the environment here, so that a bad --data-dir cannot fall back on a real one.
+        var (code, output) = Run(new Dictionary<string, string?> { ["STARHOP_DATA_DIR"] = folder }, args);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("StarHop: " + said, Lines(output)[0]);
+        Assert.Equal(["log.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal("the last run's lines\n", File.ReadAllText(Path.Combine(folder, "log.txt")));
     }
 
     [Fact]
