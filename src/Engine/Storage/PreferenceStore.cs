@@ -119,12 +119,29 @@ public sealed class PreferenceStore
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
+            // One value of the wrong kind (a volume typed as "50", a number too large) costs that value alone: the
+            // other settings, the player's keys among them, are kept.
+            List<string>? wrong = null;
             if (root.TryGetProperty("strings", out var strings))
+            {
+                if (strings.ValueKind != JsonValueKind.Object) throw new InvalidDataException("'strings' is not an object");
                 foreach (var p in strings.EnumerateObject())
-                    _strings[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new InvalidDataException($"'{p.Name}' is not text");
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString()!;
+                    else (wrong ??= new()).Add(p.Name);
+                }
+            }
             if (root.TryGetProperty("ints", out var ints))
+            {
+                if (ints.ValueKind != JsonValueKind.Object) throw new InvalidDataException("'ints' is not an object");
                 foreach (var p in ints.EnumerateObject())
-                    _ints[p.Name] = p.Value.TryGetInt32(out var n) ? n : throw new InvalidDataException($"'{p.Name}' is not a 32-bit integer");
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)) _ints[p.Name] = n;
+                    else (wrong ??= new()).Add(p.Name);
+                }
+            }
+            if (wrong is not null)
+                Log.Warning($"Preferences file {_path}: {string.Join(", ", wrong)} cannot be read as stored; they take their defaults");
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -31,8 +31,7 @@ public class StorageTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"ints\":{\"LevelNumber\":\"seven\"}}")]
-    [InlineData("{\"ints\":{\"LevelNumber\":99999999999}}")]
+    [InlineData("{\"ints\":[1,2]}")]
     public void A_damaged_preferences_file_is_reported_kept_aside_and_replaced_by_an_empty_store(string content)
     {
         File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), content);
@@ -40,6 +39,26 @@ public class StorageTests : IDisposable
         Assert.False(Preferences.HasKey("LevelNumber"));
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Preferences file"));
         Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("\"seven\"")]
+    [InlineData("99999999999")]
+    [InlineData("7.5")]
+    [InlineData("null")]
+    public void A_value_of_the_wrong_kind_takes_its_default_alone_and_the_rest_is_kept(string level)
+    {
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName),
+            "{\"strings\":{\"GameMode\":\"Level\",\"Bad\":3},\"ints\":{\"LevelNumber\":" + level + ",\"Volume\":20}}");
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _dir });
+        Assert.False(Preferences.HasKey("LevelNumber"));
+        Assert.False(Preferences.HasKey("Bad"));
+        Assert.Equal("Level", Preferences.GetString("GameMode"));
+        Assert.Equal(20, Preferences.GetInt("Volume"));
+        var warning = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("Bad, LevelNumber", warning.Text);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
     }
 
     [Fact]
