@@ -82,6 +82,8 @@ internal sealed class HostGame : Game
             // Before the next device: one that covers the window (an ad) takes the keys from the game, not from the window.
             WindowKeys(input, ref toggle, ref screenshot);
         }
+        // A key being bound takes every key: F11 and F12 are then refused by the binding, not acted on as well.
+        if (runtime.GetModule<Engine.UI.FocusNavigator>() is { IsCapturing: true }) toggle = screenshot = false;
         if (screenshot) _screenshotRequested = true;
         if (toggle) ToggleFullScreen();
         VerifyFullScreen();

@@ -111,7 +111,8 @@ public class SettingsWindow : Behaviour
         if (effectsSlider is not null) effectsSlider.value = s.effectsVolume / 100f;
         SetText(musicValueLbl, s.musicVolume.ToString());
         SetText(effectsValueLbl, s.effectsVolume.ToString());
-        SetText(fullScreenLbl, FullScreenNow ? "开" : "关");
+        _shownFullScreen = FullScreenNow;
+        SetText(fullScreenLbl, _shownFullScreen ? "开" : "关");
         SetText(touchButtonsLbl, TouchModeName(s.touchButtons));
         SetText(quietLbl, s.quietInBackground ? "开" : "关");
         for (int i = 0; i < keyLbls.Length; i++)
@@ -184,6 +185,8 @@ public class SettingsWindow : Behaviour
 
     // The command line can put the window in full screen, or not, for one run whatever the setting says: the switch
     // shows and turns the window the player sees; only without a window does it follow the setting.
+    private bool _shownFullScreen;
+
     private bool FullScreenNow => Runtime.Current.ScreenControl?.FullScreen ?? Settings.fullScreen;
 
     private void ToggleFullScreen()
@@ -244,6 +247,12 @@ public class SettingsWindow : Behaviour
     protected override void Update()
     {
         if (_capturing >= 0 && !IsOpen) StopCapture();
+        // F11 and Alt+Enter switch full screen with the window open: the switch shows what the window did.
+        if (IsOpen && FullScreenNow != _shownFullScreen)
+        {
+            _shownFullScreen = FullScreenNow;
+            SetText(fullScreenLbl, _shownFullScreen ? "开" : "关");
+        }
     }
 
     private void StopCapture()

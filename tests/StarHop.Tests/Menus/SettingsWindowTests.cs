@@ -74,6 +74,11 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(afterClick, Window.fullScreenLbl.text);
         Assert.Equal(!windowFull, window.FullScreen);
         Assert.Equal(windowFull ? 0 : 1, PreferenceStore.Open(_m.Dir).GetInt(GameSettings.FullScreenKey));
+
+        // F11 with the window open turns the window back: the switch follows it.
+        window.FullScreen = windowFull;
+        _m.Host.Step();
+        Assert.Equal(shown, Window.fullScreenLbl.text);
     }
 
     [Fact]
