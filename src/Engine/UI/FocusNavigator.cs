@@ -33,6 +33,11 @@ public sealed class FocusNavigator : RuntimeModule
     private bool _stickArmed = true;
     private Vector2 _lastMouse;
     private bool _mouseKnown;
+    // The pointer's place in the window moves when the window changes size (full screen on or off) although the
+    // mouse did not: a few frames after a new size, that is no reason to hide the frame.
+    private Vector2 _lastScreenSize;
+    private int _resizeGrace;
+    private const int ResizeGraceFrames = 3;
     private GameObject? _frame;
     private Image? _frameImage;
     private Action<Key>? _onCaptured;
@@ -127,6 +132,7 @@ public sealed class FocusNavigator : RuntimeModule
         Refresh();
         if (control is null || _top is null || !IsFocusable(control, _top)) return false;
         SetCurrent(control);
+        _top.returnTo = null;
         return true;
     }
 
@@ -206,11 +212,33 @@ public sealed class FocusNavigator : RuntimeModule
             // over it); a window just opened starts from its default.
             bool reopened = top.WasTop;
             top.WasTop = true;
-            GameObject? choice = reopened && top.lastFocused is { } last && IsFocusable(last, top) ? last : null;
+            GameObject? choice = null;
+            if (reopened)
+            {
+                // The control that opened the window may be out of use for a moment (an ad button while its ad
+                // loads): a neighbour holds the focus until it is back, unless the player moves on first.
+                var wanted = top.returnTo ?? top.lastFocused;
+                top.returnTo = null;
+                if (wanted is not null && IsFocusable(wanted, top)) choice = wanted;
+                else if (wanted is { IsDestroyed: false } && wanted.activeInHierarchy)
+                {
+                    choice = NearestTo(wanted, top);
+                    top.returnTo = wanted;
+                }
+            }
             SetCurrent(choice ?? DefaultOf(top));
             return;
         }
         if (_top is null) return;
+        if (_top.returnTo is { } back)
+        {
+            if (back.IsDestroyed || !back.activeInHierarchy) _top.returnTo = null;
+            else if (IsFocusable(back, _top))
+            {
+                _top.returnTo = null;
+                SetCurrent(back);
+            }
+        }
         if (_current is null || !IsFocusable(_current, _top))
         {
             // The focused control went away (a page of the list changed, a button was disabled): the nearest one takes over.
@@ -275,6 +303,15 @@ public sealed class FocusNavigator : RuntimeModule
         int d = 0;
         for (var p = t.parent; p is not null; p = p.parent) d++;
         return d;
+    }
+
+    /// <summary>The focusable control of the scope nearest to <paramref name="control"/>, or null.</summary>
+    private GameObject? NearestTo(GameObject control, FocusScope scope)
+    {
+        int n = Collect(scope);
+        if (n == 0) return null;
+        int i = FocusSearch.Nearest(ScreenRect(control).center, _rects.AsSpan(0, n));
+        return i >= 0 ? _candidates[i] : null;
     }
 
     private GameObject? DefaultOf(FocusScope scope)
@@ -372,14 +409,22 @@ public sealed class FocusNavigator : RuntimeModule
                 if (IsFocusable(t.gameObject, _top))
                 {
                     SetCurrent(t.gameObject);
+                    _top.returnTo = null;
                     break;
                 }
                 if (t == _top.transform) break;
             }
         }
+        var size = Runtime.ScreenSize;
+        if (size != _lastScreenSize)
+        {
+            _lastScreenSize = size;
+            _resizeGrace = ResizeGraceFrames;
+        }
+        else if (_resizeGrace > 0) _resizeGrace--;
         if (input.MousePresent)
         {
-            if (_mouseKnown && input.MousePosition != _lastMouse) frameVisible = false;
+            if (_mouseKnown && _resizeGrace == 0 && input.MousePosition != _lastMouse) frameVisible = false;
             _lastMouse = input.MousePosition;
             _mouseKnown = true;
         }
@@ -436,6 +481,7 @@ public sealed class FocusNavigator : RuntimeModule
         SwallowDirection(input, step);
         // The first press after the mouse shows where the focus is rather than moving it.
         if (!_frameWasVisible) return;
+        if (Guarded(includeMoves: true)) return;
         Move(step);
     }
 
@@ -454,6 +500,7 @@ public sealed class FocusNavigator : RuntimeModule
         if (self >= 0) _rects[self] = default;
         int i = FocusSearch.Best(from, direction, _rects.AsSpan(0, n));
         if (i >= 0) SetCurrent(_candidates[i]);
+        _top.returnTo = null;
     }
 
     private MoveDirection PressedDirection(InputState input)
@@ -515,8 +562,19 @@ public sealed class FocusNavigator : RuntimeModule
             if (input.GetKeyDown(confirmKeys[i])) input.Swallow(confirmKeys[i]);
         if (input.GetPadButtonDown(confirmButton)) input.SwallowPad(confirmButton);
         if (!_frameWasVisible) return;
-        if (_now - _topChangedAt < openGuard) return;
+        if (Guarded(includeMoves: false)) return;
         Press(_current!);
+    }
+
+    /// <summary>
+    /// Whether the open window is still too new to take a press: <see cref="openGuard"/> for confirm, or the
+    /// window's own longer guard (<see cref="FocusScope.openGuard"/>), which holds off moves as well.
+    /// </summary>
+    private bool Guarded(bool includeMoves)
+    {
+        float own = _top?.openGuard ?? 0;
+        if (own > 0) return _now - _topChangedAt < own;
+        return !includeMoves && _now - _topChangedAt < openGuard;
     }
 
     /// <summary>Presses a control as a click on it would: every click handler of its object, in order.</summary>

@@ -14,9 +14,17 @@ public sealed class FocusScope : UiBehaviour
     /// <summary>What the back key presses, the first shown and interactable one of them.</summary>
     public List<Button> cancelButtons { get; } = new();
 
+    /// <summary>
+    /// Seconds after the window opens in which no key moves or presses in it (0: only the navigator's short guard on
+    /// confirm). For a window that opens in the middle of play, while the player is still pressing the game's keys.
+    /// </summary>
+    public float openGuard { get; set; }
+
     /// <summary>The control that had the focus here last; it gets it back when a window over this one closes.</summary>
     public GameObject? lastFocused { get; internal set; }
 
+    // The control to give the focus back to once it can hold it again (see FocusNavigator).
+    internal GameObject? returnTo;
     internal int OpenOrder;
     internal bool WasTop;
     internal bool Registered;

@@ -19,6 +19,9 @@ namespace StarHop.Layout;
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>Seconds in which the result window takes no key, so a jump pressed as the attempt ends is not a choice.</summary>
+    public const float ResultWindowGuard = 0.6f;
+
     /// <summary>Type of the point object that marks the world origin, where the character appears.</summary>
     public const string OriginType = "Origin";
 
@@ -279,7 +282,8 @@ public static class LevelScene
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -210), new Vector2(340, 130), "返回主菜单", Blue);
         // The back key leaves the ended attempt for the menu, as 返回主菜单 does.
-        FocusLayout.Window(panel, settlement.startOver, settlement.returnMain);
+        // The window opens as an attempt ends, with the player's fingers still on run and jump (Space also presses).
+        FocusLayout.Window(panel, settlement.startOver, settlement.returnMain).openGuard = ResultWindowGuard;
         panel.SetActive(false);
         settlement.panel = panel;
         // Opened from the pause menu.

@@ -23,7 +23,14 @@ public class QuitGame : Behaviour
         if (Input.GetButtonDown(Layout.GameInput.Back)) HandleBackButton();
     }
 
-    private void HandleBackButton() => Toast.instance?.TextAndConfirm("退出游戏", OnYesClicked);
+    private void HandleBackButton()
+    {
+        var toast = Toast.instance;
+        if (toast is null) return;
+        toast.TextAndConfirm("退出游戏", OnYesClicked);
+        // Escape and then Enter should not end the game: the keys start on staying.
+        FocusNavigator.For(Runtime.Current).Select(toast.cancelButton);
+    }
 
     private void OnYesClicked() => Runtime.Current.RequestQuit();
 }

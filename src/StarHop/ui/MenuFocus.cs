@@ -6,7 +6,7 @@ namespace StarHop.UI;
 
 /// <summary>
 /// Where the keys start in the main menu: on the button of the newest unlocked level, the one a player most
-/// likely wants next. Done once, as soon as the level list has built its page.
+/// likely wants next, or the first level of the page shown. Done once, as soon as the level list has built its page.
 /// </summary>
 public class MenuFocus : Behaviour
 {
@@ -21,11 +21,15 @@ public class MenuFocus : Behaviour
         if (list.Buttons.Count == 0) return;
         enabled = false;
         int unlocked = PlayerDataLoader.Instance?.Level ?? 1;
+        var navigator = FocusNavigator.For(Runtime.Current);
         foreach (var button in list.Buttons)
             if (button.GetComponent<LevelSelect.LevelButton>() is { } b && b.level == unlocked)
             {
-                FocusNavigator.For(Runtime.Current).Select(button);
+                navigator.Select(button);
                 return;
             }
+        // The list opened on the page after the newest level (it ended a page): the keys start on that page, not
+        // on whatever control happens to lie first on the screen (an ad button).
+        navigator.Select(list.Buttons[0]);
     }
 }

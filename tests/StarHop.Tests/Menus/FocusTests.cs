@@ -60,6 +60,47 @@ public class FocusTests : IDisposable
         Assert.Equal("L8", Focused);
     }
 
+    [Fact]
+    public void A_menu_opened_on_the_page_after_the_newest_level_starts_on_that_pages_first_level()
+    {
+        // Level 10 ends a page, so the list opens on 11 to 20: the keys start there, not on an ad button above.
+        Start(unlocked: 10);
+        Assert.Equal("L11", Focused);
+    }
+
+    [Fact]
+    public void The_quit_question_starts_on_staying_so_escape_then_enter_does_not_end_the_game()
+    {
+        Start();
+        Press(Key.Escape, settle: 20);
+        Assert.Equal("退出游戏", _m.Toast.content!.text);
+        Assert.Equal("Cancel", Focused);
+        Press(Key.Enter);
+        Assert.False(_m.Toast.panel!.activeSelf);
+        Assert.False(_m.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void A_new_window_size_moves_the_pointer_in_the_window_but_does_not_hide_the_frame()
+    {
+        Start();
+        _m.Host.MoveMouse(new System.Numerics.Vector2(100, 100));
+        _m.Host.Step();
+        Press(Key.Left);
+        Assert.True(Nav.frameVisible);
+
+        // Full screen on: the window grows and the same mouse now sits elsewhere in it.
+        _m.Host.Runtime.ScreenSize = new System.Numerics.Vector2(1920, 1080);
+        _m.Host.MoveMouse(new System.Numerics.Vector2(420, 280));
+        _m.Host.Step(2);
+        Assert.True(Nav.frameVisible);
+
+        _m.Host.Step(5);
+        _m.Host.MoveMouse(new System.Numerics.Vector2(430, 280));
+        _m.Host.Step();
+        Assert.False(Nav.frameVisible);
+    }
+
     public static TheoryData<int, Key, string> GridMoves => new()
     {
         { 7, Key.Right, "L8" }, { 7, Key.Left, "L6" }, { 7, Key.Up, "L2" }, { 2, Key.Down, "L7" },
@@ -373,6 +414,27 @@ public class LevelFocusTests : IDisposable
         Assert.Equal(expected, Nav.current?.name);
         Assert.Equal(PlayScene.Flat, _s.SceneName);
         Assert.True(_s.Result.panel!.activeSelf);
+    }
+
+    [Fact]
+    public void Jumps_and_runs_pressed_as_the_result_window_comes_up_choose_nothing_and_a_later_press_does()
+    {
+        _s.Player.Hp = 0;
+        // A player still mashing jump, and pressing run once, in the first half second of the window.
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 4 == 0) _s.Host.Tap(Key.Space);
+            if (i == 13) _s.Host.Tap(Key.Right);
+            _s.Step();
+        }
+        Assert.Equal(PlayScene.Flat, _s.SceneName);
+        Assert.True(_s.Result.panel!.activeSelf);
+        Assert.Equal("StartOver", Nav.current?.name);
+
+        _s.Step(10);
+        _s.Host.Tap(Key.Right);
+        _s.Step();
+        Assert.Equal("ReturnMain", Nav.current?.name);
     }
 
     [Theory]
