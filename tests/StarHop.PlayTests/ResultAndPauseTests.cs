@@ -27,10 +27,10 @@ public class ResultAndPauseTests : IDisposable
 
     // Best time before the attempt (none: a first clear), this attempt's time, what the window then shows.
     [Theory]
-    [InlineData(-1f, 75.9f, "01:15", true)]
-    [InlineData(100f, 75.9f, "01:15", true)]
-    [InlineData(58f, 75.9f, "00:58", false)]
-    [InlineData(75.9f, 75.9f, "01:15", false)]
+    [InlineData(-1f, 75.9f, "01:15.90", true)]
+    [InlineData(100f, 75.9f, "01:15.90", true)]
+    [InlineData(58f, 75.9f, "00:58.00", false)]
+    [InlineData(75.9f, 75.9f, "01:15.90", false)]
     public void A_won_level_shows_its_clear_time_the_best_time_and_whether_it_is_a_new_best(float before, float took, string best, bool mark)
     {
         if (before >= 0) LevelData_(1, before);
@@ -65,11 +65,14 @@ public class ResultAndPauseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, "00:00")]
-    [InlineData(59.99f, "00:59")]
-    [InlineData(75.9f, "01:15")]
-    [InlineData(3600f, "60:00")]
-    public void Times_read_as_whole_minutes_and_seconds(float seconds, string expected) =>
+    [InlineData(0f, "00:00.00")]
+    [InlineData(59.99f, "00:59.99")]
+    [InlineData(75.9f, "01:15.90")]
+    [InlineData(3600f, "60:00.00")]
+    // A record beaten by two hundredths reads as beaten.
+    [InlineData(15.70002f, "00:15.70")]
+    [InlineData(15.721481f, "00:15.72")]
+    public void Times_read_as_minutes_seconds_and_hundredths(float seconds, string expected) =>
         Assert.Equal(expected, SettlementWindow.FormatTime(seconds));
 
     /// <summary>

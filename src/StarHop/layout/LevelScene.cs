@@ -276,8 +276,9 @@ public static class LevelScene
         settlement.coinLbl = Text("Coins", coinRow, Center, new Vector2(60, 0), new Vector2(360, 110), "", 68, Ink, TextAnchor.MiddleLeft);
         settlement.timeLbl = Text("ClearTime", details.transform, Center, Vector2.Zero, new Vector2(800, 70), "", 48, Ink);
         settlement.bestLbl = Text("BestTime", details.transform, Center, Vector2.Zero, new Vector2(800, 70), "", 48, Ink);
-        var mark = Panel("NewBest", settlement.bestLbl.transform, Center, new Vector2(300, 0), new Vector2(190, 64), Red);
-        Text("Label", mark.transform, Center, Vector2.Zero, new Vector2(190, 64), "新纪录！", 40, White);
+        // Beside the best time, clear of its hundredths and inside the box's frame.
+        var mark = Panel("NewBest", settlement.bestLbl.transform, Center, new Vector2(322, 0), new Vector2(164, 58), Red);
+        Text("Label", mark.transform, Center, Vector2.Zero, new Vector2(164, 58), "新纪录！", 34, White);
         settlement.newBestMark = mark.gameObject;
         settlement.startOver = Button("StartOver", box, Center, new Vector2(-200, -210), new Vector2(340, 130), "重新开始", Green);
         settlement.returnMain = Button("ReturnMain", box, Center, new Vector2(200, -210), new Vector2(340, 130), "返回主菜单", Blue);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using StarHop.Play;
@@ -84,7 +85,16 @@ public class SettlementWindow : Behaviour
     }
 
     /// <summary>The level panel's "MM:SS", so both windows tell a time alike.</summary>
-    public static string FormatTime(float seconds) => LevelDetail.FormatTime(seconds);
+    /// <summary>
+    /// Minutes, seconds and hundredths: an attempt a little faster than the record must read faster, or the mark
+    /// beside two equal-looking times would look like a mistake.
+    /// </summary>
+    public static string FormatTime(float seconds)
+    {
+        long hundredths = (long)MathF.Max(0, seconds * 100);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}",
+            hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
+    }
 
     private static void SetShown(Label? label, bool shown) => label?.gameObject.SetActive(shown);
 
