@@ -62,7 +62,7 @@ public sealed class DesktopHostOptions
                     var parts = s.Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) ||
                         width < 64 || height < 64 || width > 16384 || height > 16384)
-                        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (at least 64x64), not '{s}'");
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from 64x64 to 16384x16384, not '{s}'");
                     break;
             }
         }
