@@ -76,10 +76,12 @@ internal static class ServiceTemplates
         panel.SetActive(false);
         var box = Frame("Box", panel.transform, Center, new Vector2(0, -20), new Vector2(700, 760)).transform;
         Ribbon("Title", box, 440, "暂停", 64);
-        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 170), new Vector2(460, 120), "继续游戏", Green);
-        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, 40), new Vector2(460, 120), "重新开始", Orange);
-        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -90), new Vector2(460, 120), "返回主菜单", Blue);
-        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -220), new Vector2(460, 120), "设置", Purple);
+        // Centred below the ribbon, far enough apart that the focus frame round one clears the next.
+        var size = new Vector2(460, 115);
+        menu.continueButton = Button("Continue", box, Center, new Vector2(0, 188), size, "继续游戏", Green);
+        menu.restartGameButton = Button("Restart", box, Center, new Vector2(0, 43), size, "重新开始", Orange);
+        menu.returnMainMenuButton = Button("ReturnMain", box, Center, new Vector2(0, -102), size, "返回主菜单", Blue);
+        menu.settingsButton = Button("Settings", box, Center, new Vector2(0, -247), size, "设置", Purple);
         menu.pauseMenuPanel = panel;
         FocusLayout.Window(panel, menu.continueButton, menu.continueButton);
     });
