@@ -83,7 +83,7 @@ internal sealed class HostGame : Game
             WindowKeys(input, ref toggle, ref screenshot);
         }
         // A key being bound takes every key: F11 and F12 are then refused by the binding, not acted on as well.
-        if (runtime.GetModule<Engine.UI.FocusNavigator>() is { IsCapturing: true }) toggle = screenshot = false;
+        if ((toggle || screenshot) && runtime.GetModule<Engine.UI.FocusNavigator>() is { IsCapturing: true }) toggle = screenshot = false;
         if (screenshot) _screenshotRequested = true;
         if (toggle) ToggleFullScreen();
         VerifyFullScreen();
