@@ -104,6 +104,9 @@ internal static class SaveFile
         return Outcome.Unreadable;
     }
 
+    /// <summary>What the player is told, once a run, when progress could not be written.</summary>
+    public const string SaveFailedNotice = "游戏进度无法保存，请检查存档文件夹和磁盘空间。";
+
     /// <summary>Writes the whole file; a failure is logged and leaves the old file as it was.</summary>
     public static bool Save(string fileName, byte[] content)
     {
@@ -124,6 +127,8 @@ internal static class SaveFile
         catch (Exception e)
         {
             Log.Error($"无法保存存档文件 {fileName}：{e.Message}");
+            // The game goes on showing what it could not keep: the player is told once, not left to find out later.
+            if (Runtime.HasCurrent) SaveNotices.Of(Runtime.Current).AddOnce(SaveFailedNotice);
             return false;
         }
     }

@@ -28,6 +28,15 @@ public sealed class SaveNotices : RuntimeModule
         if (!_pending.Contains(text)) _pending.Add(text);
     }
 
+    // Notices to be given once in the whole run, however often their cause comes back.
+    private readonly HashSet<string> _saidOnce = new();
+
+    /// <summary>Adds a notice the first time only: a save that fails, fails again at every save after it.</summary>
+    public void AddOnce(string text)
+    {
+        if (_saidOnce.Add(text)) Add(text);
+    }
+
     public bool HasPending => _pending.Count > 0;
 
     /// <summary>Every pending notice as one message, one line each, and forgets them; null when there is none.</summary>

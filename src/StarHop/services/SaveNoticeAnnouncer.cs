@@ -10,12 +10,25 @@ namespace StarHop.Services;
 /// </summary>
 public class SaveNoticeAnnouncer : Behaviour
 {
+    private SaveNotices? _notices;
+
     protected override void Start()
     {
-        var notices = SaveNotices.Of(Runtime.Current);
-        if (!notices.HasPending) return;
+        _notices = SaveNotices.Of(Runtime.Current);
+        Announce();
+    }
+
+    // A save made in the menu itself (an ad's reward) can fail too: its notice follows once the box is free.
+    protected override void Update()
+    {
+        if (_notices is { HasPending: true } && IsLive(Toast.instance) && Toast.instance!.panel is { activeSelf: false }) Announce();
+    }
+
+    private void Announce()
+    {
+        if (_notices is not { HasPending: true }) return;
         // Without a box the notices wait for the next menu that has one.
         if (!IsLive(Toast.instance)) return;
-        Toast.instance!.Text(notices.Take()!);
+        Toast.instance!.Text(_notices.Take()!);
     }
 }

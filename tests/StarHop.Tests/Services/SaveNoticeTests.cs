@@ -1,3 +1,4 @@
+using Engine.Headless;
 using StarHop.Data;
 using StarHop.Layout;
 using StarHop.Services;
@@ -32,6 +33,44 @@ public class SaveNoticeTests : IDisposable
 
         _world.Open("Main");
         Assert.False(Box.panel!.activeSelf, "the player was told twice");
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_written_is_told_once_in_the_menu_however_often_it_fails()
+    {
+        // A folder in the place of the profile: every save of it fails, as on a full disk.
+        Directory.CreateDirectory(PathOf(PlayerDataLoader.filePath));
+
+        _world.Open("Main");
+        Assert.True(Box.panel!.activeSelf, "the player was not told");
+        Assert.Equal(SaveFile.SaveFailedNotice, Box.content!.text);
+        _world.Host.ClickOn(Box.confirmButton!);
+        Assert.False(Box.panel.activeSelf);
+
+        // A save made in the menu fails again (coins from an ad): nothing more is said, in this menu or the next.
+        PlayerDataLoader.Instance.Coin += 100;
+        _world.Host.Step(5);
+        Assert.False(Box.panel.activeSelf, "the player was told twice");
+        _world.Open("Main");
+        Assert.False(Box.panel!.activeSelf, "the player was told twice");
+    }
+
+    [Fact]
+    public void A_failure_in_the_menu_is_told_once_the_box_is_free()
+    {
+        _world.Open("Main");
+        Assert.False(Box.panel!.activeSelf);
+        Box.Text("金币+100");
+        File.Delete(PathOf(PlayerDataLoader.filePath));
+        Directory.CreateDirectory(PathOf(PlayerDataLoader.filePath));
+        PlayerDataLoader.Instance.Coin += 100;
+        _world.Host.Step(5);
+        Assert.Equal("金币+100", Box.content!.text);
+
+        _world.Host.ClickOn(Box.confirmButton!);
+        _world.Host.Step(2);
+        Assert.True(Box.panel.activeSelf, "the player was not told");
+        Assert.Equal(SaveFile.SaveFailedNotice, Box.content.text);
     }
 
     [Fact]
