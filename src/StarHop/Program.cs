@@ -161,11 +161,9 @@ public static class Program
         return lister;
     }
 
-    private static bool SceneExists(string scene, IReadOnlyList<SceneLayout> extraScenes)
-    {
-        using var lister = SceneLister(extraScenes);
-        return lister.Scenes.IndexOf(scene) >= 0;
-    }
+    // The layouts only name their scenes until one is built: no runtime is needed to know them.
+    private static bool SceneExists(string scene, IReadOnlyList<SceneLayout> extraScenes) =>
+        GameSetup.Scenes().Concat(extraScenes).Any(layout => layout.Name == scene);
 
     private static int DataFolderUnusable(string folder, string problem)
     {
