@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -374,6 +376,7 @@ internal sealed class BodySync
                 _contacts.BeginRebuild();
                 try { rb.body.BodyType = wanted; }
                 finally { _contacts.EndRebuild(); }
+                PlaceTriggersOf(rb);
             }
             rb.ApplySettings();
         }
@@ -381,8 +384,53 @@ internal sealed class BodySync
         {
             _triggers.LayoutChanged();
             rb.body.Enabled = rb.simulated;
+            // The library gives every shape of a body it enables a place in its broad phase.
+            if (rb.simulated) PlaceTriggersOf(rb);
         }
     }
+
+    private void PlaceTriggersOf(Rigidbody2D rb)
+    {
+        for (int i = 0; i < rb.attached.Count; i++) PlaceInBroadPhase(rb.attached[i]);
+    }
+
+    /// <summary>
+    /// A trigger on a body that moves stays out of the library's broad phase. The solver never pairs a trigger,
+    /// and the trigger scan finds what a moving trigger meets itself (the fixed shapes by searching around it, the
+    /// moving ones in its own list), so such a shape in the tree would only be re-placed as its body moves, and
+    /// put up as a pair for the solver to turn down, at every step. Queries test these shapes directly. Fixed
+    /// triggers keep their place: moving shapes find them through the tree.
+    /// </summary>
+    private void PlaceInBroadPhase(Collider2D c)
+    {
+        var body = c.fixtureBody;
+        if (body is null || body.World != _world || !body.Enabled || c.QueriedDirectly) return;
+        bool inTree = !c.builtTrigger || body.BodyType == BodyType.Static;
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            if (f.Body != body) continue;
+            if (inTree && f.ProxyCount == 0)
+            {
+                body.GetTransform(out var xf);
+                CreateProxies(f, broadPhase, ref xf);
+            }
+            else if (!inTree && f.ProxyCount > 0) DestroyProxies(f, broadPhase);
+        }
+    }
+
+    /// <summary>Whether the collider's shapes are out of the broad phase (a trigger on a moving body): see <see cref="PlaceInBroadPhase"/>.</summary>
+    public static bool OutOfTree(Collider2D c) =>
+        c.builtTrigger && !c.QueriedDirectly && c.fixtureBody is { Enabled: true } body && body.BodyType != BodyType.Static;
+
+    // The library places a fixture in its broad phase when it is added to an enabled body, and offers no public way
+    // to take it out again while it stays on that body; these reach the two steps it uses itself.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "CreateProxies")]
+    private static extern void CreateProxies(Fixture fixture, IBroadPhase broadPhase, ref nkast.Aether.Physics2D.Common.Transform xf);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "DestroyProxies")]
+    private static extern void DestroyProxies(Fixture fixture, IBroadPhase broadPhase);
 
     /// <summary>A new body takes over the colliders of its object and of children without a nearer body.</summary>
     private void AttachCollidersBelow(Rigidbody2D rb) => MarkCollidersBelow(rb.transform);
@@ -524,6 +572,7 @@ internal sealed class BodySync
             if (f.CollisionCategories != category) f.CollisionCategories = category;
             if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
         }
+        PlaceInBroadPhase(c);
     }
 
     private void RemoveFixtures(Collider2D c)

@@ -30,6 +30,7 @@ internal sealed class PhysicsQueries
     private Collider2D? _insideHit;
     private RayCastInput _rayInput;
     private bool _rayWalks;
+    private readonly List<Fixture> _loose = new();
 
     public PhysicsQueries(World world, PhysicsSettings settings, BodySync bodies)
     {
@@ -76,6 +77,11 @@ internal sealed class PhysicsQueries
             var reach = new AABB(PhysicsWorld.ToAether(Vector2.Min(origin, finish)) - new AVec(0.002f),
                 PhysicsWorld.ToAether(Vector2.Max(origin, finish)) + new AVec(0.002f));
             _world.QueryAABB(_rayWalkCallback, ref reach);
+            if (_insideHit is null)
+            {
+                var loose = LooseTriggers(reach);
+                for (int i = 0; i < loose.Count && RayWalkCallback(loose[i]); i++) { }
+            }
             var inside = _insideHit;
             _insideHit = null;
             if (inside is not null)
@@ -95,7 +101,25 @@ internal sealed class PhysicsQueries
         _rayHit = null;
         _rayFraction = 1f;
         var end = origin + direction * distance;
-        _world.RayCast(_rayCallback, PhysicsWorld.ToAether(origin), PhysicsWorld.ToAether(end));
+        var from = PhysicsWorld.ToAether(origin);
+        var to = PhysicsWorld.ToAether(end);
+        _world.RayCast(_rayCallback, from, to);
+        var along = new AABB(PhysicsWorld.ToAether(Vector2.Min(origin, end)), PhysicsWorld.ToAether(Vector2.Max(origin, end)));
+        var looseShapes = LooseTriggers(along);
+        if (looseShapes.Count > 0)
+        {
+            var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+            for (int i = 0; i < looseShapes.Count; i++)
+            {
+                var fixture = looseShapes[i];
+                if (fixture.Tag is not Collider2D c || !Accepts(c)) continue;
+                for (int child = 0; child < fixture.Shape.ChildCount; child++)
+                {
+                    if (!fixture.RayCast(out RayCastOutput output, ref input, child) || output.Fraction >= _rayFraction) continue;
+                    RayCallback(fixture, from + (to - from) * output.Fraction, output.Normal, output.Fraction);
+                }
+            }
+        }
         if (_rayHit is null) return false;
         hit = new RaycastHit2D(_rayHit, _rayPoint, _rayNormal, _rayFraction * distance, _rayFraction);
         _rayHit = null;
@@ -153,6 +177,11 @@ internal sealed class PhysicsQueries
         var p = PhysicsWorld.ToAether(point);
         var box = new AABB(p, 0.002f, 0.002f);
         _world.QueryAABB(_insideCallback, ref box);
+        if (_insideHit is null)
+        {
+            var loose = LooseTriggers(box);
+            for (int i = 0; i < loose.Count && InsideCallback(loose[i]); i++) { }
+        }
         var found = _insideHit;
         _insideHit = null;
         return found;
@@ -183,7 +212,45 @@ internal sealed class PhysicsQueries
         var (min, max) = box.WorldAabb();
         var aabb = new AABB(PhysicsWorld.ToAether(min), PhysicsWorld.ToAether(max));
         _world.QueryAABB(_overlapCallback, ref aabb);
+        var loose = LooseTriggers(aabb);
+        for (int i = 0; i < loose.Count; i++) OverlapCallback(loose[i]);
         _queryResults = null;
+    }
+
+    /// <summary>
+    /// The shapes of triggers on moving bodies whose boxes reach <paramref name="reach"/>: the broad phase does not
+    /// hold them (see the body sync), so a query that reports triggers tests them itself. Few exist; a query that
+    /// reports no triggers looks at none.
+    /// </summary>
+    private List<Fixture> LooseTriggers(in AABB reach)
+    {
+        _loose.Clear();
+        if (!_queryTriggers) return _loose;
+        var bodies = _bodies.Rigidbodies;
+        for (int b = 0; b < bodies.Length; b++)
+        {
+            var body = bodies[b].body;
+            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            var attached = bodies[b].attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                var c = attached[k];
+                if (!BodySync.OutOfTree(c) || c.fixtureBody != body) continue;
+                body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+                for (int f = 0; f < c.fixtures.Count; f++)
+                {
+                    var fixture = c.fixtures[f];
+                    for (int child = 0; child < fixture.Shape.ChildCount; child++)
+                    {
+                        fixture.Shape.ComputeAABB(out AABB box, ref xf, child);
+                        if (!AABB.TestOverlap(ref box, ref System.Runtime.CompilerServices.Unsafe.AsRef(in reach))) continue;
+                        _loose.Add(fixture);
+                        break;
+                    }
+                }
+            }
+        }
+        return _loose;
     }
 
     private bool OverlapCallback(Fixture fixture)

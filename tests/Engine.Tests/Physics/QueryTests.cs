@@ -50,6 +50,51 @@ public class QueryTests
         Assert.Equal("Sensor", hit.collider?.name);
     }
 
+    /// <summary>
+    /// Triggers on moving bodies are tested by the queries themselves, not found through the broad phase: each kind
+    /// of query finds one when triggers are asked for (nearest first along a ray, in front of or behind a solid),
+    /// and none when they are not.
+    /// </summary>
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic, true)]
+    [InlineData(RigidbodyType2D.Kinematic, false)]
+    [InlineData(RigidbodyType2D.Dynamic, true)]
+    [InlineData(RigidbodyType2D.Dynamic, false)]
+    public void TriggersOnMovingBodiesAreFoundByEveryQuery(RigidbodyType2D type, bool startInColliders)
+    {
+        using var t = new PhysicsTestHost();
+        int enemy = LayerMask.GetMask("Enemy");
+        var near = t.Box("Near", new Vector2(3.5f, 0), new Vector2(1, 2), type, layer: Layer("Enemy"), trigger: true);
+        t.Box("Wall", new Vector2(6.5f, 0), new Vector2(1, 2), layer: Layer("Enemy"));
+        var far = t.Box("Far", new Vector2(9.5f, 0), new Vector2(1, 2), type, layer: Layer("Enemy"), trigger: true);
+        foreach (var go in new[] { near, far }) go.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+        t.Steps(1);
+        Physics2D.queriesStartInColliders = startInColliders;
+
+        Physics2D.queriesHitTriggers = true;
+        var ahead = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20, enemy);
+        Assert.Equal(("Near", 3f), (ahead.collider?.name, ahead.distance));
+        Assert.Equal(new Vector2(3, 0), ahead.point);
+        Assert.Equal(-Vector2.UnitX, ahead.normal);
+        var back = Physics2D.Raycast(new Vector2(20, 0), -Vector2.UnitX, 20, enemy);
+        Assert.Equal(("Far", 10f), (back.collider?.name, back.distance));
+        var pastTheWall = Physics2D.Raycast(new Vector2(5, 0), Vector2.UnitX, 20, enemy);
+        Assert.Equal("Wall", pastTheWall.collider?.name);
+        Assert.Equal("Near", Physics2D.OverlapPoint(new Vector2(3.5f, 0.5f), enemy)?.name);
+        var boxed = Physics2D.OverlapBoxAll(new Vector2(6.5f, 0), new Vector2(7, 1), 0, enemy).Select(c => c.name).Order();
+        Assert.Equal(new[] { "Far", "Near", "Wall" }, boxed);
+        if (startInColliders)
+        {
+            var inside = Physics2D.Raycast(new Vector2(9.5f, 0), Vector2.UnitX, 5, enemy);
+            Assert.Equal(("Far", 0f), (inside.collider?.name, inside.distance));
+        }
+
+        Physics2D.queriesHitTriggers = false;
+        Assert.Equal("Wall", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20, enemy).collider?.name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3.5f, 0.5f), enemy));
+        Assert.Equal(new[] { "Wall" }, Physics2D.OverlapBoxAll(new Vector2(6.5f, 0), new Vector2(7, 1), 0, enemy).Select(c => c.name));
+    }
+
     [Fact]
     public void RayStartingInsideAColliderHitsItAtDistanceZero()
     {

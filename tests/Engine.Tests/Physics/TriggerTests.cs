@@ -29,6 +29,45 @@ public class TriggerTests
         Assert.Equal(new[] { "Mover" }, coinHooks.TriggerExits);
     }
 
+    /// <summary>
+    /// A trigger's body changes kind, or is switched off and on, before a solid passes through it: it is met and
+    /// left once all the same. A trigger on a moving body stays out of the library's broad phase (moving shapes
+    /// find each other in the scan's own list); one on a fixed body is in it, where moving shapes look for it.
+    /// </summary>
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Static, false)]
+    [InlineData(RigidbodyType2D.Static, RigidbodyType2D.Kinematic, false)]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Kinematic, true)]
+    [InlineData(RigidbodyType2D.Dynamic, RigidbodyType2D.Static, true)]
+    public void ATriggerWhoseBodyChangesIsStillMet(RigidbodyType2D from, RigidbodyType2D to, bool switchedOffAndOn)
+    {
+        using var t = new PhysicsTestHost();
+        var gate = t.Box("Gate", new Vector2(5, 0.5f), new Vector2(0.5f, 0.5f), from, trigger: true);
+        var gateBody = gate.GetComponent<Rigidbody2D>()!;
+        gateBody.gravityScale = 0;
+        var hooks = gate.AddComponent<ContactRecorder>();
+        var collider = gate.GetComponent<BoxCollider2D>()!;
+        t.Steps(2);
+        Assert.Equal(from == RigidbodyType2D.Static, collider.fixtures[0].ProxyCount > 0);
+
+        gateBody.bodyType = to;
+        if (switchedOffAndOn)
+        {
+            gateBody.simulated = false;
+            t.Steps(1);
+            gateBody.simulated = true;
+        }
+        t.Steps(1);
+        Assert.Equal(to == RigidbodyType2D.Static, collider.fixtures[0].ProxyCount > 0);
+
+        var mover = t.Box("Mover", new Vector2(0, 0.6f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Kinematic);
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(5, 0);
+        t.Steps(100);
+
+        Assert.Equal(new[] { "Mover" }, hooks.TriggerEnters);
+        Assert.Equal(new[] { "Mover" }, hooks.TriggerExits);
+    }
+
     public static TheoryData<bool, string, int> ChangesBeside()
     {
         var data = new TheoryData<bool, string, int>();
