@@ -15,7 +15,8 @@ namespace StarHop.Bench;
 /// before the flag, their cost (µs per frame of logic, physics and UI layout; nothing is drawn) and the managed bytes
 /// they allocate. The first play warms the JIT and is not counted. One more play is measured frame by frame and
 /// lists the frames that allocate at all, largest first, so that a one-off event (a stomp's log line, a coin) can be
-/// told from a cost paid every frame.
+/// told from a cost paid every frame. The end of an attempt is measured after the code the game compiles ahead at
+/// start-up has been compiled, as it has been for a player who reaches a flag.
 ///
 /// A last play runs with the physics library's continuous collision switched off, to show how much of the
 /// allocation is its time-of-impact pass (it makes a vertex array per shape of every contact it examines, each
@@ -33,11 +34,14 @@ internal static class PlayBenchmark
         int plays = 5;
         int at = Array.IndexOf(args, "--plays");
         if (at >= 0 && at + 1 < args.Length) plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        // The game compiles its code in the background from start-up; without it, the first result window of the
+        // process would be timed compiling what it runs for the first time.
+        var warm = GameSetup.WarmUp();
         int level = Array.IndexOf(args, "--level");
         string wanted = level >= 0 && level + 1 < args.Length ? args[level + 1] : LevelRoutes.One.Scene;
         if (wanted == "all")
         {
-            foreach (var each in LevelRoutes.All) Measure(each, plays);
+            foreach (var each in LevelRoutes.All) Measure(each, plays, warm);
             return 0;
         }
         var route = Array.Find(LevelRoutes.All, r => r.Scene == wanted);
@@ -46,11 +50,11 @@ internal static class PlayBenchmark
             Console.WriteLine("play: --level takes " + string.Join(", ", Array.ConvertAll(LevelRoutes.All, r => r.Scene)) + " or all");
             return 2;
         }
-        Measure(route, plays);
+        Measure(route, plays, warm);
         return 0;
     }
 
-    private static void Measure(LevelRoute route, int plays)
+    private static void Measure(LevelRoute route, int plays, Task<int> warm)
     {
         int lastFrame = route.WinFrame - 10;
         Play(route, lastFrame, out _, out _);
@@ -84,6 +88,7 @@ internal static class PlayBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {f.Frame}: {f.Bytes} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated without the physics library's continuous collision (diagnosis only): {withoutContinuous:0.##} B/frame"));
+        warm.Wait();
         var whole = WholeRoute(route);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the whole route, first frame to just before the flag: {whole.Collections} garbage collections (gen0 {whole.Gen0}, gen1 {whole.Gen1}, gen2 {whole.Gen2}), {whole.Bytes / 1024.0:0.#} KiB allocated"));
