@@ -107,7 +107,8 @@ internal static class WindowBench
             if (_lastFrame == 0)
                 _lines.Add(string.Create(CultureInfo.InvariantCulture,
                     $"  start-up: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from the process start to the first frame"));
-            double frameMs = (now - _lastFrame) * 1e3 / Stopwatch.Frequency;
+            // The first frame has no frame before it: start-up, printed above, is its time.
+            double frameMs = _lastFrame == 0 ? 0 : (now - _lastFrame) * 1e3 / Stopwatch.Frequency;
             _lastFrame = now;
             if (_switching)
             {

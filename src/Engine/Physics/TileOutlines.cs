@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -9,6 +11,9 @@ public static class TileOutlines
 {
     /// <summary>Outlines in cell units (cell (x, y) covers [x, x+1] × [y, y+1], y up).</summary>
     /// <param name="solid">Whether cell (x, y) is solid; called only for 0 ≤ x &lt; width, 0 ≤ y &lt; height.</param>
+    // Runs once per map as a level is built, over every cell: compiled optimised from the first call, instead of
+    // starting unoptimised as code called a few times does.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<List<(int X, int Y)>> Trace(int width, int height, Func<int, int, bool> solid)
     {
         var loops = new List<List<(int X, int Y)>>();
@@ -18,20 +23,29 @@ public static class TileOutlines
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
             grid[y * width + x] = solid(x, y);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         bool Solid(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height && grid[y * width + x];
 
-        // One directed unit edge per cell side that faces an empty cell, keyed by its start corner. A corner can
-        // start two edges where two solid cells touch only diagonally.
-        var edges = new Dictionary<(int, int), List<int>>();
+        // One directed unit edge per cell side that faces an empty cell, chained by its start corner in the order
+        // found. A corner can start two edges where two solid cells touch only diagonally.
+        int cornersAcross = width + 1;
+        var firstAt = new int[cornersAcross * (height + 1)];
+        var lastAt = new int[firstAt.Length];
+        Array.Fill(firstAt, -1);
         var starts = new List<(int X, int Y)>();
         var dirs = new List<int>();
+        var nextAtCorner = new List<int>();
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void AddEdge(int x, int y, int dir)
         {
             int index = starts.Count;
             starts.Add((x, y));
             dirs.Add(dir);
-            if (!edges.TryGetValue((x, y), out var list)) edges[(x, y)] = list = new List<int>(1);
-            list.Add(index);
+            nextAtCorner.Add(-1);
+            int corner = y * cornersAcross + x;
+            if (firstAt[corner] < 0) firstAt[corner] = index;
+            else nextAtCorner[lastAt[corner]] = index;
+            lastAt[corner] = index;
         }
 
         for (int y = 0; y < height; y++)
@@ -45,10 +59,11 @@ public static class TileOutlines
         }
 
         var used = new bool[starts.Count];
+        var corners = new List<(int X, int Y)>();
         for (int first = 0; first < starts.Count; first++)
         {
             if (used[first]) continue;
-            var corners = new List<(int X, int Y)>();
+            corners.Clear();
             int current = first;
             while (!used[current])
             {
@@ -56,8 +71,8 @@ public static class TileOutlines
                 var (sx, sy) = starts[current];
                 int dir = dirs[current];
                 corners.Add((sx, sy));
-                var end = (sx + Dx[dir], sy + Dy[dir]);
-                current = NextEdge(edges, dirs, used, end, dir);
+                int ex = sx + Dx[dir], ey = sy + Dy[dir];
+                current = NextEdge(firstAt[ey * cornersAcross + ex], nextAtCorner, dirs, used, dir);
                 if (current < 0) break;
             }
             var merged = MergeCollinear(corners);
@@ -70,12 +85,15 @@ public static class TileOutlines
     private static readonly int[] Dx = { 1, 0, -1, 0 };
     private static readonly int[] Dy = { 0, 1, 0, -1 };
 
-    /// <summary>Prefers the left turn, so loops through a diagonal pinch wrap their own cell and stay apart.</summary>
-    private static int NextEdge(Dictionary<(int, int), List<int>> edges, List<int> dirs, bool[] used, (int, int) corner, int incoming)
+    /// <summary>
+    /// Of the unused edges starting at a corner (the chain from <paramref name="candidate"/>), the one turning most to
+    /// the left, the first found on a tie: loops through a diagonal pinch wrap their own cell and stay apart.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int NextEdge(int candidate, List<int> nextAtCorner, List<int> dirs, bool[] used, int incoming)
     {
-        if (!edges.TryGetValue(corner, out var candidates)) return -1;
         int best = -1, bestRank = int.MaxValue;
-        foreach (int c in candidates)
+        for (int c = candidate; c >= 0; c = nextAtCorner[c])
         {
             if (used[c]) continue;
             int rank = TurnRank(incoming, dirs[c]);
@@ -96,6 +114,7 @@ public static class TileOutlines
         _ => 3, // back
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<(int X, int Y)> MergeCollinear(List<(int X, int Y)> corners)
     {
         var result = new List<(int X, int Y)>(corners.Count);

@@ -16,6 +16,8 @@ public static class JoinedGround
     private const float Cell = 0.5f;
 
     /// <summary>Merges the unrotated, unscaled one-unit tile colliders under <paramref name="roots"/>; returns the new objects.</summary>
+    // Runs once per level over every cell of its ground: compiled optimised from the first call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static List<GameObject> Join(IEnumerable<Transform> roots, Transform? parent = null)
     {
         var byLayer = new SortedDictionary<int, List<(Tilemap Map, TilemapCollider2D Collider)>>();
