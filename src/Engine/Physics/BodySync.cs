@@ -23,6 +23,9 @@ internal sealed class BodySync
     private readonly ContactLedger _contacts;
     private TriggerScan _triggers = null!;
 
+    /// <summary>The triggers on fixed bodies, which the library's broad phase does not hold.</summary>
+    public FixedTriggerIndex FixedTriggers { get; } = new();
+
     private readonly List<Rigidbody2D> _rigidbodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _directColliders = new();
@@ -331,7 +334,11 @@ internal sealed class BodySync
         var p = t.position;
         var pos = new AVec(p.X, p.Y);
         body.SetTransform(ref pos, t.rotation * (MathF.PI / 180f));
-        if (fixedBody) _triggers.LayoutChangedAround(body);
+        if (!fixedBody) return;
+        _triggers.LayoutChangedAround(body);
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].Tag is Collider2D c && c.fixtureBody == body && c.fixedTriggerEntries is { Count: > 0 }) FixedTriggers.Place(c, body);
     }
 
     // ---- building bodies and shapes ----------------------------------------------------------------------------
@@ -345,6 +352,7 @@ internal sealed class BodySync
             {
                 _triggers.LayoutChanged();
                 rb.body.Enabled = false;
+                PlaceTriggersOf(rb);
             }
             return;
         }
@@ -384,8 +392,9 @@ internal sealed class BodySync
         {
             _triggers.LayoutChanged();
             rb.body.Enabled = rb.simulated;
-            // The library gives every shape of a body it enables a place in its broad phase.
-            if (rb.simulated) PlaceTriggersOf(rb);
+            // The library gives every shape of a body it enables a place in its broad phase, and takes them all out
+            // of it when it disables one.
+            PlaceTriggersOf(rb);
         }
     }
 
@@ -395,33 +404,40 @@ internal sealed class BodySync
     }
 
     /// <summary>
-    /// A trigger on a body that moves stays out of the library's broad phase. The solver never pairs a trigger,
-    /// and the trigger scan finds what a moving trigger meets itself (the fixed shapes by searching around it, the
-    /// moving ones in its own list), so such a shape in the tree would only be re-placed as its body moves, and
-    /// put up as a pair for the solver to turn down, at every step. Queries test these shapes directly. Fixed
-    /// triggers keep their place: moving shapes find them through the tree.
+    /// Triggers stay out of the library's broad phase. The solver never pairs a trigger, so a trigger's shape in its
+    /// tree would only be re-placed as its body moves, and put up as a pair for the solver to turn down whenever a
+    /// moving shape came near it. The trigger scan finds what triggers meet itself: a moving trigger searches the
+    /// tree for fixed solid shapes and the index of fixed triggers, and finds what else moves in its own list; a
+    /// moving solid shape searches the index. Queries test triggers from the index and the bodies directly.
+    /// Tile maps are tested directly and keep their place.
     /// </summary>
     private void PlaceInBroadPhase(Collider2D c)
     {
         var body = c.fixtureBody;
-        if (body is null || body.World != _world || !body.Enabled || c.QueriedDirectly) return;
-        bool inTree = !c.builtTrigger || body.BodyType == BodyType.Static;
+        if (body is null || body.World != _world || !body.Enabled || c.QueriedDirectly)
+        {
+            FixedTriggers.Remove(c);
+            return;
+        }
+        bool trigger = c.builtTrigger;
         var broadPhase = _world.ContactManager.BroadPhase;
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
             if (f.Body != body) continue;
-            if (inTree && f.ProxyCount == 0)
+            if (!trigger && f.ProxyCount == 0)
             {
                 body.GetTransform(out var xf);
                 CreateProxies(f, broadPhase, ref xf);
             }
-            else if (!inTree && f.ProxyCount > 0) DestroyProxies(f, broadPhase);
+            else if (trigger && f.ProxyCount > 0) DestroyProxies(f, broadPhase);
         }
+        if (trigger && body.BodyType == BodyType.Static) FixedTriggers.Place(c, body);
+        else FixedTriggers.Remove(c);
     }
 
-    /// <summary>Whether the collider's shapes are out of the broad phase (a trigger on a moving body): see <see cref="PlaceInBroadPhase"/>.</summary>
-    public static bool OutOfTree(Collider2D c) =>
+    /// <summary>A trigger on a moving body: in neither the broad phase nor the index of fixed triggers, so queries test it directly.</summary>
+    public static bool IsMovingTrigger(Collider2D c) =>
         c.builtTrigger && !c.QueriedDirectly && c.fixtureBody is { Enabled: true } body && body.BodyType != BodyType.Static;
 
     // The library places a fixture in its broad phase when it is added to an enabled body, and offers no public way
@@ -578,6 +594,7 @@ internal sealed class BodySync
     private void RemoveFixtures(Collider2D c)
     {
         ShapesVersion++;
+        FixedTriggers.Remove(c);
         _triggers.LayoutChangedAround(c);
         _triggers.Forget(c);
         var body = c.fixtureBody;
@@ -608,6 +625,7 @@ internal sealed class BodySync
     public void Withdraw(Collider2D c)
     {
         ShapesVersion++;
+        FixedTriggers.Remove(c);
         if (!_world.IsLocked)
         {
             RemoveFixtures(c);
@@ -629,6 +647,7 @@ internal sealed class BodySync
         {
             var c = rb.attached[i];
             _triggers.Untrack(c);
+            FixedTriggers.Remove(c);
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.rigidbody = null;
@@ -663,8 +682,10 @@ internal sealed class BodySync
             rb.queued = false;
             rb.moveQueued = false;
         }
+        FixedTriggers.Clear();
         foreach (var c in _colliders)
         {
+            c.fixedTriggerEntries?.Clear();
             c.trackedTrigger = false;
             c.neighbourhood = null;
             c.fixtures.Clear();

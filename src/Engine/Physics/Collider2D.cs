@@ -38,6 +38,8 @@ public abstract class Collider2D : Component, IWorldIndexed
     internal long stamp;
     // What the trigger scan remembers around this collider's first shape while it moves.
     internal TriggerNeighbourhood? neighbourhood;
+    // Its entries in the world's index of fixed triggers, while it is one.
+    internal List<int>? fixedTriggerEntries;
     private Action<GameObject>? _layerListener;
 
     public bool enabled

@@ -31,6 +31,7 @@ internal sealed class PhysicsQueries
     private RayCastInput _rayInput;
     private bool _rayWalks;
     private readonly List<Fixture> _loose = new();
+    private readonly BroadPhaseQueryCallback _looseFixedCallback;
 
     public PhysicsQueries(World world, PhysicsSettings settings, BodySync bodies)
     {
@@ -41,6 +42,7 @@ internal sealed class PhysicsQueries
         _insideCallback = InsideCallback;
         _rayCallback = RayCallback;
         _rayWalkCallback = RayWalkCallback;
+        _looseFixedCallback = LooseFixedCallback;
     }
 
     private bool Accepts(Collider2D c) =>
@@ -218,14 +220,16 @@ internal sealed class PhysicsQueries
     }
 
     /// <summary>
-    /// The shapes of triggers on moving bodies whose boxes reach <paramref name="reach"/>: the broad phase does not
-    /// hold them (see the body sync), so a query that reports triggers tests them itself. Few exist; a query that
-    /// reports no triggers looks at none.
+    /// The shapes of triggers whose boxes reach <paramref name="reach"/>: the broad phase holds no trigger (see the
+    /// body sync), so a query that reports triggers tests them itself, the fixed ones found in their index and the
+    /// few on moving bodies one by one. A query that reports no triggers looks at none.
     /// </summary>
     private List<Fixture> LooseTriggers(in AABB reach)
     {
         _loose.Clear();
         if (!_queryTriggers) return _loose;
+        var within = reach;
+        _bodies.FixedTriggers.Query(_looseFixedCallback, ref within);
         var bodies = _bodies.Rigidbodies;
         for (int b = 0; b < bodies.Length; b++)
         {
@@ -235,7 +239,7 @@ internal sealed class PhysicsQueries
             for (int k = 0; k < attached.Count; k++)
             {
                 var c = attached[k];
-                if (!BodySync.OutOfTree(c) || c.fixtureBody != body) continue;
+                if (!BodySync.IsMovingTrigger(c) || c.fixtureBody != body) continue;
                 body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
                 for (int f = 0; f < c.fixtures.Count; f++)
                 {
@@ -251,6 +255,12 @@ internal sealed class PhysicsQueries
             }
         }
         return _loose;
+    }
+
+    private bool LooseFixedCallback(int entry)
+    {
+        _loose.Add(_bodies.FixedTriggers.FixtureOf(entry));
+        return true;
     }
 
     private bool OverlapCallback(Fixture fixture)

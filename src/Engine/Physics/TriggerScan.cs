@@ -9,7 +9,9 @@ namespace Engine.Physics;
 /// <summary>
 /// Triggers take no part in the solver: after each step the engine finds what overlaps them itself, with exact
 /// shape tests that allocate nothing (the library's own sensor test makes garbage on every step of an overlap).
-/// A trigger pair is reported when at least one of its colliders moves with a dynamic or kinematic body.
+/// A trigger pair is reported when at least one of its colliders moves with a dynamic or kinematic body. No trigger
+/// is in the library's broad phase: the fixed ones are in an index of their own, and the moving ones in the scan's
+/// list of what moved.
 /// </summary>
 internal sealed class TriggerScan
 {
@@ -24,8 +26,9 @@ internal sealed class TriggerScan
     // A map's bounds walk its transform chain: taken once a pass, and only when a shape near it asks.
     private readonly List<(Bounds2D Bounds, int Pass)> _directBounds = new();
     private readonly QueryReportFixtureDelegate _triggerCallback;
-    private readonly QueryReportFixtureDelegate _fixedTriggerCallback;
-    private readonly QueryReportFixtureDelegate _fixedAnythingCallback;
+    private readonly BroadPhaseQueryCallback _fixedTriggerCallback;
+    private readonly BroadPhaseQueryCallback _fixedTriggerMetCallback;
+    private readonly QueryReportFixtureDelegate _fixedSolidCallback;
     private int _triggerPass;
     private Fixture? _probe;
     private Collider2D? _probeCollider;
@@ -36,9 +39,8 @@ internal sealed class TriggerScan
     private readonly List<CarriedShape> _carried = new();
     private int _carriedVersion = -1;
     private float _movingWidest;
-    // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): the pass
-    // finds them through the broad phase, and a moving solid shape whose layer meets no layer holding a trigger
-    // has nothing to look for.
+    // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): a moving
+    // solid shape whose layer meets no layer holding a trigger has nothing to look for.
     private int _triggerCount;
     private readonly int[] _triggersOnLayer = new int[32];
     private int _triggerLayers;
@@ -74,7 +76,8 @@ internal sealed class TriggerScan
         _contacts = contacts;
         _triggerCallback = TriggerCallback;
         _fixedTriggerCallback = FixedTriggerCallback;
-        _fixedAnythingCallback = FixedAnythingCallback;
+        _fixedTriggerMetCallback = FixedTriggerMetCallback;
+        _fixedSolidCallback = FixedSolidCallback;
     }
 
     /// <summary>Room for this many overlapping pairs, so that the first overlaps of a scene make no garbage.</summary>
@@ -160,8 +163,9 @@ internal sealed class TriggerScan
 
     /// <summary>
     /// Finds trigger overlaps after a step. The cost follows what moves, not what exists: a moving trigger searches
-    /// the broad phase around itself; a moving collider searches it for the fixed triggers it reaches; only tile
-    /// maps, solid inside where the broad phase knows their outlines alone, are tested directly (there are few).
+    /// the broad phase (fixed solid shapes) and the index of fixed triggers around itself; a moving collider
+    /// searches the index for the fixed triggers it reaches; only tile maps, solid inside where the broad phase
+    /// knows their outlines alone, are tested directly (there are few).
     /// </summary>
     public void Scan()
     {
@@ -238,6 +242,7 @@ internal sealed class TriggerScan
                 _probe = fixture;
                 _probeCollider = map;
                 _world.QueryAABB(_triggerCallback, ref box);
+                _bodies.FixedTriggers.Query(_fixedTriggerMetCallback, ref box);
             }
         }
         _probe = null;
@@ -286,18 +291,21 @@ internal sealed class TriggerScan
         var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
         hood.Reach = new AABB(box.LowerBound - margin, box.UpperBound + margin);
         _filling = hood;
-        _world.QueryAABB(anything ? _fixedAnythingCallback : _fixedTriggerCallback, ref hood.Reach);
+        // The broad phase holds the fixed solid shapes, the index the fixed triggers.
+        if (anything) _world.QueryAABB(_fixedSolidCallback, ref hood.Reach);
+        _bodies.FixedTriggers.Query(_fixedTriggerCallback, ref hood.Reach);
         _filling = null;
         return hood.Near;
     }
 
-    private bool FixedTriggerCallback(Fixture other)
+    private bool FixedTriggerCallback(int entry)
     {
-        if (other.Tag is Collider2D oc && oc.builtTrigger) Remember(oc, other);
+        var other = _bodies.FixedTriggers.FixtureOf(entry);
+        if (other.Tag is Collider2D oc) Remember(oc, other);
         return true;
     }
 
-    private bool FixedAnythingCallback(Fixture other)
+    private bool FixedSolidCallback(Fixture other)
     {
         if (other.Tag is Collider2D oc) Remember(oc, other);
         return true;
@@ -305,7 +313,7 @@ internal sealed class TriggerScan
 
     private void Remember(Collider2D oc, Fixture other)
     {
-        if (oc.QueriedDirectly || other.Body.BodyType != BodyType.Static || other.ProxyCount == 0) return;
+        if (oc.QueriedDirectly || other.Body.BodyType != BodyType.Static) return;
         other.Body.GetTransform(out ATransform xf);
         other.Shape.ComputeAABB(out AABB box, ref xf, 0);
         for (int child = 1; child < other.Shape.ChildCount; child++)
@@ -453,6 +461,13 @@ internal sealed class TriggerScan
         Untrack(c);
     }
 
+    private bool FixedTriggerMetCallback(int entry)
+    {
+        var other = _bodies.FixedTriggers.FixtureOf(entry);
+        if (other.Tag is Collider2D oc) Consider(oc, other.Body, other);
+        return true;
+    }
+
     private bool TriggerCallback(Fixture other)
     {
         if (other.Tag is Collider2D oc && !oc.QueriedDirectly) Consider(oc, other.Body, other);
@@ -529,9 +544,9 @@ internal readonly struct NearShape(Collider2D collider, Fixture fixture, AABB bo
 }
 
 /// <summary>
-/// What lies still around one moving shape, found through the broad phase in a box a margin larger than the shape
-/// and kept while the shape stays inside that box and nothing fixed was built, moved or removed (the layout
-/// generation): most steps then test a few known neighbours instead of searching the tree.
+/// What lies still around one moving shape, found through the broad phase and the index of fixed triggers in a box
+/// a margin larger than the shape, and kept while the shape stays inside that box and nothing fixed was built,
+/// moved or removed (the layout generation): most steps then test a few known neighbours instead of searching.
 /// </summary>
 internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
 {

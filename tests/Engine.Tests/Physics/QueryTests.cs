@@ -51,16 +51,18 @@ public class QueryTests
     }
 
     /// <summary>
-    /// Triggers on moving bodies are tested by the queries themselves, not found through the broad phase: each kind
-    /// of query finds one when triggers are asked for (nearest first along a ray, in front of or behind a solid),
-    /// and none when they are not.
+    /// Triggers are not in the library's broad phase: the queries find fixed ones in their own index and test those
+    /// on moving bodies themselves. Each kind of query finds one when triggers are asked for (nearest first along a
+    /// ray, in front of or behind a solid), and none when they are not.
     /// </summary>
     [Theory]
+    [InlineData(RigidbodyType2D.Static, true)]
+    [InlineData(RigidbodyType2D.Static, false)]
     [InlineData(RigidbodyType2D.Kinematic, true)]
     [InlineData(RigidbodyType2D.Kinematic, false)]
     [InlineData(RigidbodyType2D.Dynamic, true)]
     [InlineData(RigidbodyType2D.Dynamic, false)]
-    public void TriggersOnMovingBodiesAreFoundByEveryQuery(RigidbodyType2D type, bool startInColliders)
+    public void TriggersFixedOrMovingAreFoundByEveryQuery(RigidbodyType2D type, bool startInColliders)
     {
         using var t = new PhysicsTestHost();
         int enemy = LayerMask.GetMask("Enemy");

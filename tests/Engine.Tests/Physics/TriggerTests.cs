@@ -31,8 +31,9 @@ public class TriggerTests
 
     /// <summary>
     /// A trigger's body changes kind, or is switched off and on, before a solid passes through it: it is met and
-    /// left once all the same. A trigger on a moving body stays out of the library's broad phase (moving shapes
-    /// find each other in the scan's own list); one on a fixed body is in it, where moving shapes look for it.
+    /// left once all the same. No trigger is in the library's broad phase; one on a fixed body is in the world's
+    /// index of fixed triggers, where moving shapes look for it, and one on a moving body is not (moving shapes
+    /// find each other in the scan's own list).
     /// </summary>
     [Theory]
     [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Static, false)]
@@ -48,7 +49,8 @@ public class TriggerTests
         var hooks = gate.AddComponent<ContactRecorder>();
         var collider = gate.GetComponent<BoxCollider2D>()!;
         t.Steps(2);
-        Assert.Equal(from == RigidbodyType2D.Static, collider.fixtures[0].ProxyCount > 0);
+        Assert.Equal(0, collider.fixtures[0].ProxyCount);
+        Assert.Equal(from == RigidbodyType2D.Static, collider.fixedTriggerEntries is { Count: > 0 });
 
         gateBody.bodyType = to;
         if (switchedOffAndOn)
@@ -58,7 +60,8 @@ public class TriggerTests
             gateBody.simulated = true;
         }
         t.Steps(1);
-        Assert.Equal(to == RigidbodyType2D.Static, collider.fixtures[0].ProxyCount > 0);
+        Assert.Equal(0, collider.fixtures[0].ProxyCount);
+        Assert.Equal(to == RigidbodyType2D.Static, collider.fixedTriggerEntries is { Count: > 0 });
 
         var mover = t.Box("Mover", new Vector2(0, 0.6f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Kinematic);
         mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(5, 0);
@@ -71,7 +74,8 @@ public class TriggerTests
     public static TheoryData<bool, string, int> ChangesBeside()
     {
         var data = new TheoryData<bool, string, int>();
-        string[] changes = ["appears", "moves in", "moves in from afar", "grows", "is disabled", "moves away"];
+        string[] changes = ["appears", "moves in", "moves in from afar", "grows", "is disabled", "moves away",
+            "is put in by its fixed body", "is taken away by its fixed body"];
         foreach (bool runnerIsTrigger in new[] { false, true })
         foreach (var change in changes)
         foreach (int farChanges in new[] { 0, 3, 20 })
@@ -96,10 +100,12 @@ public class TriggerTests
             "appears" => null,
             "moves in" or "grows" => t.Box("Gate", new Vector2(1.6f, 0), Vector2.One, trigger: true),
             "moves in from afar" => t.Box("Gate", new Vector2(10, 0), Vector2.One, trigger: true),
+            "is put in by its fixed body" => t.Box("Gate", new Vector2(10, 0), Vector2.One, RigidbodyType2D.Static, trigger: true),
+            "is taken away by its fixed body" => t.Box("Gate", new Vector2(0.5f, 0), Vector2.One, RigidbodyType2D.Static, trigger: true),
             _ => t.Box("Gate", new Vector2(0.5f, 0), Vector2.One, trigger: true),
         };
         t.Steps(3);
-        bool leaving = change is "is disabled" or "moves away";
+        bool leaving = change is "is disabled" or "moves away" or "is taken away by its fixed body";
         Assert.Equal(leaving ? new[] { "Gate" } : [], hooks.TriggerEnters);
 
         var far = new List<GameObject>();
@@ -115,6 +121,8 @@ public class TriggerTests
             case "grows": gate!.GetComponent<BoxCollider2D>()!.size = new Vector2(3, 1); break;
             case "is disabled": gate!.GetComponent<BoxCollider2D>()!.enabled = false; break;
             case "moves away": gate!.transform.position = new Vector3(10, 0, 0); break;
+            case "is put in by its fixed body": gate!.GetComponent<Rigidbody2D>()!.position = new Vector2(0.5f, 0); break;
+            case "is taken away by its fixed body": gate!.GetComponent<Rigidbody2D>()!.position = new Vector2(10, 0); break;
         }
         t.Steps(1);
 
