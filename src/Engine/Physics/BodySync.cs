@@ -570,9 +570,11 @@ internal sealed class BodySync
     private void ApplyFixtureSettings(Collider2D c)
     {
         int layer = c.gameObject.layer;
-        // The trigger scan lists shapes with their layers.
+        // The trigger scan lists shapes with their layers, and moving shapes remember only the fixed shapes around
+        // them that their layers meet: a new layer is news to both.
         if (c.appliedLayer != layer)
         {
+            if (c.appliedLayer >= 0) _triggers.LayoutChangedAround(c);
             c.appliedLayer = layer;
             ShapesVersion++;
         }

@@ -285,8 +285,11 @@ internal sealed class TriggerScan
             hood = new TriggerNeighbourhood(this, fixture);
             _probeCaches[fixture] = hood;
         }
-        if (hood.Reach.Contains(ref Unsafe.AsRef(in box)) && StillCurrent(hood)) return hood.Near;
+        // Only what its layer can meet is kept; a new layer, or a new collision matrix, searches again.
+        int mask = _settings.GetLayerCollisionMask(collider.gameObject.layer);
+        if (hood.Reach.Contains(ref Unsafe.AsRef(in box)) && hood.Mask == mask && StillCurrent(hood)) return hood.Near;
         hood.Generation = _layoutGeneration;
+        hood.Mask = mask;
         hood.Near.Clear();
         var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
         hood.Reach = new AABB(box.LowerBound - margin, box.UpperBound + margin);
@@ -313,7 +316,7 @@ internal sealed class TriggerScan
 
     private void Remember(Collider2D oc, Fixture other)
     {
-        if (oc.QueriedDirectly || other.Body.BodyType != BodyType.Static) return;
+        if (oc.QueriedDirectly || other.Body.BodyType != BodyType.Static || (_filling!.Mask & (1 << oc.gameObject.layer)) == 0) return;
         other.Body.GetTransform(out ATransform xf);
         other.Shape.ComputeAABB(out AABB box, ref xf, 0);
         for (int child = 1; child < other.Shape.ChildCount; child++)
@@ -546,13 +549,16 @@ internal readonly struct NearShape(Collider2D collider, Fixture fixture, AABB bo
 /// <summary>
 /// What lies still around one moving shape, found through the broad phase and the index of fixed triggers in a box
 /// a margin larger than the shape, and kept while the shape stays inside that box and nothing fixed was built,
-/// moved or removed (the layout generation): most steps then test a few known neighbours instead of searching.
+/// moved, removed or given another layer (the layout generation), and the moving shape meets the same layers: most
+/// steps then test a few known neighbours instead of searching.
 /// </summary>
 internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
 {
     public readonly TriggerScan Owner = owner;
     public readonly Fixture Fixture = fixture;
     public AABB Reach;
+    // The layers it was searched for (what the moving shape's layer meets then).
+    public int Mask;
     // Never searched: no run of changes since can vouch for it.
     public int Generation = int.MinValue;
     public readonly List<NearShape> Near = new(4);

@@ -214,22 +214,28 @@ public class TriggerTests
 public class TriggerLayerChangeTests
 {
     // Runner and gate start on layers that ignore each other; a layer changed at run time must count from then on,
-    // whichever of the two changes and whichever is the trigger.
+    // whichever of the two changes and whichever is the trigger, also when the runner waited right beside the gate
+    // (what it keeps around itself was found for the layers it met then).
     [Theory]
-    [InlineData(false, "gate", true)]
-    [InlineData(false, "runner", true)]
-    [InlineData(false, "none", false)]
-    [InlineData(true, "gate", true)]
-    [InlineData(true, "runner", true)]
-    [InlineData(true, "none", false)]
-    public void ALayerChangedAtRunTimeDecidesWhetherTheyMeet(bool runnerIsTrigger, string changed, bool meet)
+    [InlineData(false, "gate", true, -4f)]
+    [InlineData(false, "runner", true, -4f)]
+    [InlineData(false, "none", false, -4f)]
+    [InlineData(true, "gate", true, -4f)]
+    [InlineData(true, "runner", true, -4f)]
+    [InlineData(true, "none", false, -4f)]
+    [InlineData(false, "gate", true, -0.9f)]
+    [InlineData(false, "runner", true, -0.9f)]
+    [InlineData(true, "gate", true, -0.9f)]
+    [InlineData(true, "runner", true, -0.9f)]
+    [InlineData(true, "none", false, -0.9f)]
+    public void ALayerChangedAtRunTimeDecidesWhetherTheyMeet(bool runnerIsTrigger, string changed, bool meet, float start)
     {
         using var t = new PhysicsTestHost();
         int playerOnly = LayerMask.NameToLayer("PlayerOnly"), enemy = LayerMask.NameToLayer("Enemy");
         int player = LayerMask.NameToLayer("Player");
         PhysicsSettings.Of(t.Runtime).IgnoreLayerCollision(playerOnly, enemy);
         t.Box("Gate", Vector2.Zero, new Vector2(1, 3), layer: enemy, trigger: !runnerIsTrigger);
-        var runner = t.Box("Runner", new Vector2(-4, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic, layer: playerOnly,
+        var runner = t.Box("Runner", new Vector2(start, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic, layer: playerOnly,
             trigger: runnerIsTrigger);
         var rb = runner.GetComponent<Rigidbody2D>()!;
         rb.gravityScale = 0;
@@ -239,7 +245,10 @@ public class TriggerLayerChangeTests
         if (changed == "gate") GameObject.Find("Gate")!.layer = player;
         if (changed == "runner") runner.layer = player;
         rb.velocity = new Vector2(5, 0);
-        t.Steps(60);
+        t.Steps(5);
+        // From beside the gate it is inside within a few steps, still within what it searched around itself before.
+        if (start > -2) Assert.Equal(meet ? new[] { "Gate" } : [], hooks.TriggerEnters);
+        t.Steps(55);
 
         Assert.True(runner.transform.position.X > 1, "the runner should have passed the gate");
         Assert.Equal(meet ? new[] { "Gate" } : [], hooks.TriggerEnters);
