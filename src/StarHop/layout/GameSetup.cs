@@ -25,13 +25,17 @@ public static class GameSetup
 
     /// <summary>
     /// Compiles the game, the engine, the physics library and the save files' reader in the background once the main
-    /// menu is up, so the first level does not stop in its first frame to compile what it runs for the first time.
+    /// menu is up, then runs a small physics world there, so the first level does not stop in its first frames to
+    /// compile what it runs for the first time.
     /// </summary>
     public static Task<int> WarmUp() =>
         CodeWarmUp.Start(TimeSpan.FromSeconds(0.75), typeof(GameSetup).Assembly, typeof(Runtime).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
             typeof(System.Formats.Nrbf.NrbfDecoder).Assembly).ContinueWith(compiled =>
         {
             Data.SaveFormat.WarmUp();
+            // Generic code is compiled at its first call: a small world makes the physics' first calls here.
+            try { PhysicsWarmUp.Run(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Warming up the physics failed: {e.Message}"); }
             return compiled.Result;
         }, TaskScheduler.Default);
 
