@@ -4,16 +4,25 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // The owner's transform never changes: kept here, reading it is one load (physics reads it for every moving
+    // body in every step).
+    private Transform? _transform;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
 
     /// <summary>The object this is attached to, or null before it is.</summary>
     internal GameObject? AttachedObject => _gameObject;
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? Unattached();
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.transform;
+    }
+
+    private static Transform Unattached() => throw new InvalidOperationException("component is not attached");
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();

@@ -38,6 +38,9 @@ internal sealed class TriggerScan
     // The shapes on bodies, whether they move this step or not, listed again when the world's shapes change.
     private readonly List<CarriedShape> _carried = new();
     private int _carriedVersion = -1;
+    // Which of them each pass takes a box of (see ListProbed), and what that list was made for.
+    private readonly List<int> _probed = new();
+    private int _probedShapes = -1, _probedLayout, _probedSettings, _probedTriggerLayers;
     private float _movingWidest;
     // Built triggers, counted (each collider knows whether it is one, and on which layer it was counted): a moving
     // solid shape whose layer meets no layer holding a trigger has nothing to look for.
@@ -367,6 +370,40 @@ internal sealed class TriggerScan
     {
         _moving.Clear();
         if (_carriedVersion != _bodies.ShapesVersion) ListCarriedShapes();
+        if (_probedShapes != _carriedVersion || _probedLayout != _layoutGeneration || _probedSettings != _settings.Version ||
+            _probedTriggerLayers != _triggerLayers)
+            ListProbed();
+        var carried = CollectionsMarshal.AsSpan(_carried);
+        var probed = CollectionsMarshal.AsSpan(_probed);
+        Body? last = null;
+        ATransform xf = default;
+        for (int p = 0; p < probed.Length; p++)
+        {
+            int i = probed[p];
+            ref readonly var entry = ref carried[i];
+            if (entry.Body != last)
+            {
+                last = entry.Body;
+                last.GetTransform(out xf);
+            }
+            entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            _moving.Add(new MovingShape(i, box));
+        }
+    }
+
+    /// <summary>
+    /// The shapes on bodies whose boxes each pass takes: those that move and either look for something themselves
+    /// or can be found by a moving trigger; the rest could only ever be passed over. Which bodies move changes only
+    /// with a change of the layout (a body switched on or off, or made fixed or moving), so the list is kept until
+    /// then, or until the shapes, the collision matrix or the layers that hold triggers change.
+    /// </summary>
+    private void ListProbed()
+    {
+        _probedShapes = _carriedVersion;
+        _probedLayout = _layoutGeneration;
+        _probedSettings = _settings.Version;
+        _probedTriggerLayers = _triggerLayers;
+        _probed.Clear();
         var carried = CollectionsMarshal.AsSpan(_carried);
         // First which bodies move, and what the moving triggers among their shapes can meet.
         int triggerReach = 0;
@@ -383,23 +420,12 @@ internal sealed class TriggerScan
             entry.Moves = moves;
             if (moves && entry.Trigger) triggerReach |= _settings.GetLayerCollisionMask(entry.Layer);
         }
-        // Then the shapes that look for something themselves, and those a moving trigger may find: the rest could
-        // only ever be passed over.
-        last = null;
-        ATransform xf = default;
         for (int i = 0; i < carried.Length; i++)
         {
             ref readonly var entry = ref carried[i];
             if (!entry.Moves) continue;
             bool probe = entry.Trigger || (_settings.GetLayerCollisionMask(entry.Layer) & _triggerLayers) != 0;
-            if (!probe && (triggerReach & (1 << entry.Layer)) == 0) continue;
-            if (entry.Body != last)
-            {
-                last = entry.Body;
-                last.GetTransform(out xf);
-            }
-            entry.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-            _moving.Add(new MovingShape(i, box));
+            if (probe || (triggerReach & (1 << entry.Layer)) != 0) _probed.Add(i);
         }
     }
 
@@ -510,6 +536,8 @@ internal sealed class TriggerScan
         _triggerPairs.Clear();
         _carried.Clear();
         _carriedVersion = -1;
+        _probedShapes = -1;
+        _probed.Clear();
         _triggerCount = 0;
         Array.Clear(_triggersOnLayer);
         _triggerLayers = 0;

@@ -71,6 +71,47 @@ public class TriggerTests
         Assert.Equal(new[] { "Mover" }, hooks.TriggerExits);
     }
 
+    /// <summary>
+    /// A shape that stood still while the scan was running starts to move (its body made moving, or switched on),
+    /// or a trigger turns up only once it moves: it meets what lies in its way all the same, as a solid meeting a
+    /// fixed trigger and as a trigger meeting a fixed solid.
+    /// </summary>
+    [Theory]
+    [InlineData("made kinematic", false)]
+    [InlineData("made dynamic", false)]
+    [InlineData("switched on", false)]
+    [InlineData("made kinematic", true)]
+    [InlineData("switched on", true)]
+    [InlineData("trigger made later", false)]
+    public void AShapeThatStartsToMoveMeetsWhatIsInItsWay(string change, bool moverIsTrigger)
+    {
+        using var t = new PhysicsTestHost();
+        bool later = change == "trigger made later";
+        var mover = t.Box("Mover", new Vector2(0, 0.6f), new Vector2(0.8f, 0.8f),
+            change == "switched on" || later ? RigidbodyType2D.Kinematic : RigidbodyType2D.Static, trigger: moverIsTrigger);
+        var moverBody = mover.GetComponent<Rigidbody2D>()!;
+        moverBody.gravityScale = 0;
+        var moverHooks = mover.AddComponent<ContactRecorder>();
+        if (change == "switched on") moverBody.simulated = false;
+        GameObject? obstacle = later ? null : t.Box("Gate", new Vector2(5, 0.5f), new Vector2(0.5f, 0.5f), trigger: !moverIsTrigger);
+        // The scan has run with the mover standing still, or with no trigger anywhere.
+        t.Steps(3);
+
+        if (change == "made kinematic") moverBody.bodyType = RigidbodyType2D.Kinematic;
+        if (change == "made dynamic") moverBody.bodyType = RigidbodyType2D.Dynamic;
+        if (change == "switched on") moverBody.simulated = true;
+        if (later) obstacle = t.Box("Gate", new Vector2(5, 0.5f), new Vector2(0.5f, 0.5f), trigger: true);
+        // A new kind takes effect at the next step; the speed is given once the body can take it.
+        t.Steps(1);
+        moverBody.velocity = new Vector2(5, 0);
+        t.Steps(100);
+
+        // Both sides of a trigger pair hear of it: the mover's record says what it met.
+        Assert.NotNull(obstacle);
+        Assert.Equal(new[] { "Gate" }, moverHooks.TriggerEnters);
+        Assert.Equal(new[] { "Gate" }, moverHooks.TriggerExits);
+    }
+
     public static TheoryData<bool, string, int> ChangesBeside()
     {
         var data = new TheoryData<bool, string, int>();
