@@ -50,6 +50,8 @@ internal sealed class TriggerScan
 
     // What lies still around each moving shape (see TriggerNeighbourhood), searched a margin wider than the shape.
     private const float NeighbourhoodMargin = 1f;
+    // How wide the search around a shape with nothing near it grows.
+    internal const float WidestMargin = 8f;
     // The first shape of a collider keeps its neighbourhood on the collider (no look-up); further shapes here.
     private readonly Dictionary<Fixture, TriggerNeighbourhood> _probeCaches = new();
     private TriggerNeighbourhood? _filling;
@@ -201,16 +203,18 @@ internal sealed class TriggerScan
             }
             if (trigger)
             {
-                // And what else moves, found in the list sorted by left edge: only the stretch that can reach it.
+                int reach = _settings.GetLayerCollisionMask(shape.Layer);
+                // And what else moves, found in the list sorted by left edge: only the stretch that can reach it, and
+                // in it only what its layer meets (the list knows each shape's layer, as built this step).
                 for (int k = FirstReaching(box.LowerBound.X - _movingWidest); k < moving.Length; k++)
                 {
                     ref readonly var otherBox = ref moving[k].Box;
                     if (otherBox.LowerBound.X > box.UpperBound.X) break;
                     ref readonly var other = ref carried[moving[k].Carried];
-                    if (other.Collider == collider || other.Collider.IsDestroyed || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in otherBox))) continue;
+                    if ((reach & (1 << other.Layer)) == 0 || !AABB.TestOverlap(ref box, ref Unsafe.AsRef(in otherBox))) continue;
+                    if (other.Collider == collider || other.Collider.IsDestroyed) continue;
                     Consider(other.Collider, other.Fixture.Body, other.Fixture);
                 }
-                int reach = _settings.GetLayerCollisionMask(shape.Layer);
                 for (int d = 0; d < direct.Length; d++)
                 {
                     var map = direct[d];
@@ -294,13 +298,17 @@ internal sealed class TriggerScan
         hood.Generation = _layoutGeneration;
         hood.Mask = mask;
         hood.Near.Clear();
-        var margin = new nkast.Aether.Physics2D.Common.Vector2(NeighbourhoodMargin, NeighbourhoodMargin);
+        var margin = new nkast.Aether.Physics2D.Common.Vector2(hood.Margin, hood.Margin);
         hood.Reach = new AABB(box.LowerBound - margin, box.UpperBound + margin);
         _filling = hood;
         // The broad phase holds the fixed solid shapes, the index the fixed triggers.
         if (anything) _world.QueryAABB(_fixedSolidCallback, ref hood.Reach);
         _bodies.FixedTriggers.Query(_fixedTriggerCallback, ref hood.Reach);
         _filling = null;
+        // Nothing around costs nothing to test at each step, however wide the stretch: the next search goes wider,
+        // so a shape travelling through empty space searches less often. Once it finds something, narrow again,
+        // so that what it tests at each step stays close by.
+        hood.Margin = anything && hood.Near.Count == 0 ? MathF.Min(hood.Margin * 2, WidestMargin) : NeighbourhoodMargin;
         return hood.Near;
     }
 
@@ -587,6 +595,8 @@ internal sealed class TriggerNeighbourhood(TriggerScan owner, Fixture fixture)
     public AABB Reach;
     // The layers it was searched for (what the moving shape's layer meets then).
     public int Mask;
+    // How far beyond the shape the next search reaches (see TriggerScan.Neighbours).
+    public float Margin = 1f;
     // Never searched: no run of changes since can vouch for it.
     public int Generation = int.MinValue;
     public readonly List<NearShape> Near = new(4);

@@ -112,6 +112,32 @@ public class TriggerTests
         Assert.Equal(new[] { "Gate" }, moverHooks.TriggerExits);
     }
 
+    /// <summary>
+    /// A moving trigger that finds nothing around it searches ever wider: what lies far ahead, or is made or taken
+    /// away in that wide stretch while it travels, is met or not met all the same.
+    /// </summary>
+    [Theory]
+    [InlineData("there from the start", true)]
+    [InlineData("made while it travels", true)]
+    [InlineData("taken away while it travels", false)]
+    public void AMovingTriggerCrossingEmptySpaceMeetsWhatItReaches(string obstacle, bool met)
+    {
+        using var t = new PhysicsTestHost();
+        var mover = t.Box("Mover", new Vector2(0, 0.6f), new Vector2(0.8f, 0.8f), RigidbodyType2D.Kinematic, trigger: true);
+        var hooks = mover.AddComponent<ContactRecorder>();
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(5, 0);
+        GameObject? gate = obstacle == "made while it travels" ? null : t.Box("Gate", new Vector2(30, 0.5f), new Vector2(0.5f, 0.5f));
+        // A second and a half: 7.5 units of empty space behind it, its searches far wider than itself.
+        t.Steps(75);
+        Assert.Empty(hooks.TriggerEnters);
+        if (obstacle == "made while it travels") gate = t.Box("Gate", new Vector2(30, 0.5f), new Vector2(0.5f, 0.5f));
+        if (obstacle == "taken away while it travels") GameObject.Destroy(gate!);
+        t.Steps(400);
+
+        Assert.Equal(met ? new[] { "Gate" } : Array.Empty<string>(), hooks.TriggerEnters);
+        Assert.Equal(met ? new[] { "Gate" } : Array.Empty<string>(), hooks.TriggerExits);
+    }
+
     public static TheoryData<bool, string, int> ChangesBeside()
     {
         var data = new TheoryData<bool, string, int>();
